@@ -1,0 +1,297 @@
+namespace Nightrail.Engine;
+
+/// <summary>
+/// Runs the creation, enable, start and destruction calls of a world's components and keeps the
+/// per-phase lists. While a scene or template is being built, creation calls are held back and
+/// then run in the order the builder chose.
+/// </summary>
+internal sealed class Lifecycle
+{
+    private readonly World world;
+    private readonly List<List<Component>> deferralScopes = new();
+    private readonly List<Component> startQueue = new();
+    private readonly List<PendingDestroy> pendingDestroys = new();
+    private readonly List<(int order, PhaseList list)> lateLists = new();
+
+    public readonly PhaseList UpdateList = new();
+    public readonly PhaseList FixedList = new();
+
+    public Lifecycle(World world) => this.world = world;
+
+    public bool Deferring => deferralScopes.Count > 0;
+
+    // ---------------------------------------------------------------- creation
+
+    public void ComponentAdded(Component c)
+    {
+        if (Deferring) { deferralScopes[^1].Add(c); return; }
+        if (c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+    }
+
+    /// <summary>Holds back creation calls until the returned scope ends.</summary>
+    public void BeginDeferral() => deferralScopes.Add(new List<Component>());
+
+    /// <summary>
+    /// Ends the innermost deferral. Inside an outer one the held components move there; otherwise
+    /// they are woken, ordered by <paramref name="order"/> when given (stable: ties keep creation order).
+    /// </summary>
+    public void EndDeferral(Func<Component, int>? order = null)
+    {
+        var held = deferralScopes[^1];
+        deferralScopes.RemoveAt(deferralScopes.Count - 1);
+        if (Deferring) { deferralScopes[^1].AddRange(held); return; }
+        IEnumerable<Component> sequence = order is null ? held : held.OrderBy(order);
+        foreach (var c in sequence.ToList())
+        {
+            if (c.IsAlive && !c.awoken && c.gameObject.activeInHierarchy) AwakeAndEnable(c);
+        }
+    }
+
+    private void AwakeAndEnable(Component c)
+    {
+        if (c.awoken) return;
+        c.awoken = true;
+        Register(c);
+        Guard(c, static x => x.Awake());
+        if (c.IsAlive && c.EnabledSelf && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
+    }
+
+    private void Register(Component c)
+    {
+        if (c is Transform) return;
+        if (!c.startQueued) { c.startQueued = true; startQueue.Add(c); }
+    }
+
+    /// <summary>Runs <c>Start</c> for every woken component that is active and has not started; enrols it in the frame phases.</summary>
+    public void RunPendingStarts()
+    {
+        if (startQueue.Count == 0) return;
+        int i = 0;
+        while (i < startQueue.Count)
+        {
+            var c = startQueue[i];
+            if (!c.IsAlive) { startQueue.RemoveAt(i); continue; }
+            if (!c.isActiveAndEnabled) { i++; continue; }
+            startQueue.RemoveAt(i);
+            c.started = true;
+            Guard(c, static x => x.Start());
+            if (c.IsAlive) Enrol(c);
+        }
+    }
+
+    private void Enrol(Component c)
+    {
+        var info = ComponentTypeInfo.Of(c.GetType());
+        if (info.HasUpdate) c.updateSlot = UpdateList.Add(c);
+        if (info.HasFixedUpdate) c.fixedSlot = FixedList.Add(c);
+        if (info.HasLateUpdate)
+        {
+            var list = LateListFor(info.LateOrder);
+            c.lateList = list;
+            c.lateSlot = list.Add(c);
+        }
+    }
+
+    private PhaseList LateListFor(int order)
+    {
+        int i = 0;
+        while (i < lateLists.Count && lateLists[i].order < order) i++;
+        if (i < lateLists.Count && lateLists[i].order == order) return lateLists[i].list;
+        var list = new PhaseList();
+        lateLists.Insert(i, (order, list));
+        return list;
+    }
+
+    private void Unenrol(Component c)
+    {
+        if (c.updateSlot >= 0) { UpdateList.RemoveAt(c.updateSlot); c.updateSlot = -1; }
+        if (c.fixedSlot >= 0) { FixedList.RemoveAt(c.fixedSlot); c.fixedSlot = -1; }
+        if (c.lateSlot >= 0) { c.lateList!.RemoveAt(c.lateSlot); c.lateSlot = -1; c.lateList = null; }
+    }
+
+    // ---------------------------------------------------------------- phases
+
+    public void RunUpdate() => Run(UpdateList, static c => c.Update());
+    public void RunFixedUpdate() => Run(FixedList, static c => c.FixedUpdate());
+
+    public void RunLateUpdate()
+    {
+        for (int i = 0; i < lateLists.Count; i++) Run(lateLists[i].list, static c => c.LateUpdate());
+    }
+
+    private void Run(PhaseList list, Action<Component> call)
+    {
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (c is null || !c.isActiveAndEnabled) continue;
+            Guard(c, call);
+        }
+    }
+
+    public void CompactPhases()
+    {
+        UpdateList.Compact(static (c, slot) => c.updateSlot = slot);
+        FixedList.Compact(static (c, slot) => c.fixedSlot = slot);
+        foreach (var (_, list) in lateLists) list.Compact(static (c, slot) => c.lateSlot = slot);
+    }
+
+    /// <summary>A failing component is logged and the frame goes on.</summary>
+    internal void Guard(Component c, Action<Component> call)
+    {
+        try { call(c); }
+        catch (Exception e)
+        {
+            world.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{SafeName(c)}': {e.GetType().Name}: {e.Message}");
+        }
+    }
+
+    private static string SafeName(Component c) => c.IsAlive ? c.gameObject.name : c.name;
+
+    // ---------------------------------------------------------------- enable and active state
+
+    public void EnabledChanged(Behaviour b, bool enabled)
+    {
+        if (enabled) Guard(b, static x => x.OnEnable());
+        else Guard(b, static x => x.OnDisable());
+    }
+
+    /// <summary>Recomputes the hierarchy's active state below <paramref name="go"/> and runs the calls of what changed.</summary>
+    public void RefreshHierarchyActive(GameObject go)
+    {
+        bool parentActive = go.transform.parent?.gameObject.activeInHierarchy ?? true;
+        Propagate(go, parentActive && go.activeSelf);
+    }
+
+    private void Propagate(GameObject go, bool nowActive)
+    {
+        if (go.activeInHierarchy != nowActive)
+        {
+            go.activeInHierarchy = nowActive;
+            if (nowActive) OnBecameActive(go);
+            else OnBecameInactive(go);
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            Propagate(child, nowActive && child.activeSelf);
+        }
+    }
+
+    private void OnBecameActive(GameObject go)
+    {
+        if (Deferring) return;
+        var list = go.components;
+        for (int i = 0; i < list.Count && go.activeInHierarchy; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive) continue;
+            if (!c.awoken) AwakeAndEnable(c);
+            else if (c.EnabledSelf) Guard(c, static x => x.OnEnable());
+        }
+    }
+
+    private void OnBecameInactive(GameObject go)
+    {
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsAlive) continue;
+            if (c is Behaviour b) b.StopAllTasks();
+            if (c.awoken && c.EnabledSelf) Guard(c, static x => x.OnDisable());
+        }
+    }
+
+    // ---------------------------------------------------------------- destruction
+
+    public void Destroy(EngineObject? target, float delaySeconds)
+    {
+        if (!target.Exists()) return;
+        pendingDestroys.Add(new PendingDestroy(target, world.Clock.Time + MathF.Max(0f, delaySeconds)));
+    }
+
+    /// <summary>Destroys what is due; called at the end of each frame.</summary>
+    public void RunDeferredDestruction()
+    {
+        if (pendingDestroys.Count == 0) return;
+        float now = world.Clock.Time;
+        for (int i = 0; i < pendingDestroys.Count;)
+        {
+            var p = pendingDestroys[i];
+            if (p.Due <= now || !p.Target.IsAlive)
+            {
+                pendingDestroys.RemoveAt(i);
+                DestroyImmediate(p.Target);
+            }
+            else i++;
+        }
+    }
+
+    public void DestroyImmediate(EngineObject? target)
+    {
+        switch (target)
+        {
+            case GameObject go when go.IsAlive: DestroyObject(go); break;
+            case Transform t when t.IsAlive: DestroyObject(t.gameObject); break;
+            case Component c when c.IsAlive: DestroyComponent(c); break;
+        }
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        var go = c.gameObject;
+        if (c is Behaviour b) b.StopAllTasks();
+        if (c.awoken && c.EnabledSelf && go.activeInHierarchy) Guard(c, static x => x.OnDisable());
+        if (c.awoken) Guard(c, static x => x.OnDestroy());
+        Unenrol(c);
+        c.IsAlive = false;
+        go.components.Remove(c);
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        // Everything below first leaves the frame, then hears its destruction, then is gone.
+        var all = new List<GameObject>();
+        Collect(go, all);
+        foreach (var o in all)
+        {
+            foreach (var c in o.components)
+            {
+                if (c is Behaviour b) b.StopAllTasks();
+                if (c.awoken && c.EnabledSelf && o.activeInHierarchy) Guard(c, static x => x.OnDisable());
+            }
+        }
+        foreach (var o in all)
+            foreach (var c in o.components.ToArray())
+                if (c.awoken) Guard(c, static x => x.OnDestroy());
+        foreach (var o in all)
+        {
+            foreach (var c in o.components)
+            {
+                Unenrol(c);
+                c.IsAlive = false;
+            }
+            o.IsAlive = false;
+        }
+        if (go.transform.parent is null) go.scene?.RemoveRoot(go);
+        go.transform.DetachFromParentForDestroy();
+    }
+
+    private static void Collect(GameObject go, List<GameObject> into)
+    {
+        into.Add(go);
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, into);
+    }
+
+    private readonly record struct PendingDestroy(EngineObject Target, float Due);
+}
+
+public sealed partial class World
+{
+    private Lifecycle? lifecycle;
+    internal Lifecycle Lifecycle => lifecycle ??= new Lifecycle(this);
+}
