@@ -204,6 +204,8 @@ public sealed class Transform : Component
     private void MarkDirty()
     {
         version++;
+        // Lets the physics world skip its pose sync when nothing in the world has moved.
+        gameObject.World.TransformEpoch++;
         worldDirty = true;
         foreach (var c in children) c.MarkDirty();
     }
