@@ -14,8 +14,8 @@ internal sealed class TriggerTracker
 {
     private readonly PhysicsWorld physics;
     private readonly Dictionary<PairKey, Pair> pairs = new();
-    private readonly List<PairKey> entered = new();
-    private readonly List<Pair> exited = new();
+    private readonly List<PairKey> entered = new(16);
+    private readonly List<Pair> exited = new(16);
     private int stamp;
 
     public TriggerTracker(PhysicsWorld physics) => this.physics = physics;
