@@ -141,8 +141,12 @@ public sealed partial class CharacterController : Collider, IPhysicsBody
                 verticalSpeed = jumpSpeed;
                 isGrounded = false;
             }
-            else if (!isGrounded) verticalSpeed -= gravity * dt;
-            motion.Y += verticalSpeed * dt;
+            if (!isGrounded)
+            {
+                // The exact fall over the step, so that jump heights do not depend on the step length.
+                motion.Y += (verticalSpeed - 0.5f * gravity * dt) * dt;
+                verticalSpeed -= gravity * dt;
+            }
         }
         else verticalSpeed = 0f;
 

@@ -30,10 +30,10 @@ public sealed partial class CharacterController
 
         // Going down stairs or a slope, stay on the ground instead of stepping off into the air.
         if (wasGrounded && vertical <= 0f && stepOffset > 0f
-            && SweepDown(shape, center, stepOffset + skinWidth, out var snapped, out var snapNormal) && Walkable(snapNormal))
+            && SweepDown(shape, center, stepOffset + skinWidth, out var snapped, out var snapNormal) && IsGround(snapped, snapNormal, out _))
             center = snapped;
 
-        isGrounded = SweepDown(shape, center, skinWidth + GroundProbe, out _, out var n) && Walkable(n);
+        isGrounded = SweepDown(shape, center, skinWidth + GroundProbe, out _, out var n) && IsGround(center, n, out n);
         groundNormal = isGrounded ? n : Vector3.UnitY;
         if (isGrounded) flags |= CollisionFlags.Below;
         transform.position = center - offset;
@@ -59,7 +59,8 @@ public sealed partial class CharacterController
         var raised = center + new Vector3(0f, rise, 0f);
         var stepFlags = CollisionFlags.None;
         var across = Slide(shape, raised, horizontal, true, ref stepFlags, out _);
-        if (SweepDown(shape, across, rise + skinWidth, out var landed, out var n) && Walkable(n))
+        if (SweepDown(shape, across, rise + skinWidth, out var landed, out var n)
+            && (Walkable(n) || OnStepEdge(landed, n, center.Y - currentHeight * 0.5f)))
         {
             var dir = Vector3.Normalize(horizontal);
             float plainProgress = Vector3.Dot(plain - center, dir);
@@ -72,6 +73,38 @@ public sealed partial class CharacterController
         }
         flags |= plainFlags;
         return plain;
+    }
+
+    /// <summary>
+    /// Resting on the rim of a step gives the rim's rounded normal, not the step's: look at the surface just
+    /// past the contact, on the far side of the rim, and report it when it is walkable ground.
+    /// </summary>
+    private bool WalkableBeyondRim(Vector3 restingCenter, Vector3 contactNormal, out Vector3 contact, out Vector3 surfacePoint, out Vector3 surfaceNormal)
+    {
+        surfaceNormal = contactNormal;
+        contact = surfacePoint = restingCenter;
+        var flat = new Vector3(contactNormal.X, 0f, contactNormal.Z);
+        if (contactNormal.Y <= 0f || flat.LengthSquared() < 1e-8f) return false;
+        float r = MathF.Max(radiusValue, 1e-3f);
+        var sphereCentre = restingCenter - new Vector3(0f, MathF.Max(0f, currentHeight * 0.5f - r), 0f);
+        contact = sphereCentre - contactNormal * r;
+        var from = contact - Vector3.Normalize(flat) * 0.02f + new Vector3(0f, 0.05f, 0f);
+        if (!physics!.RaycastSolid(from, -Vector3.UnitY, 0.1f, collisionMask, this, this, out var hit)) return false;
+        surfacePoint = hit.point;
+        surfaceNormal = hit.normal;
+        return Walkable(hit.normal);
+    }
+
+    private bool OnStepEdge(Vector3 landedCenter, Vector3 contactNormal, float startBottom) =>
+        WalkableBeyondRim(landedCenter, contactNormal, out _, out var point, out _) && point.Y - startBottom <= stepOffset + 1e-3f;
+
+    private bool IsGround(Vector3 restingCenter, Vector3 contactNormal, out Vector3 surfaceNormal)
+    {
+        surfaceNormal = contactNormal;
+        if (Walkable(contactNormal)) return true;
+        // The walkable surface must be the one touched, not a ledge beside it.
+        return WalkableBeyondRim(restingCenter, contactNormal, out var contact, out var point, out surfaceNormal)
+            && MathF.Abs(point.Y - contact.Y) <= 0.03f;
     }
 
     private Vector3 Slide(in ConvexSupport shape, Vector3 center, Vector3 motion, bool horizontalPass, ref CollisionFlags flags, out bool blocked)
@@ -106,8 +139,15 @@ public sealed partial class CharacterController
             if (horizontalPass)
             {
                 // Walkable ground is climbed; anything steeper is a wall that only turns the move sideways.
+                if (walkable && n.Y > 1e-3f)
+                {
+                    // Up (or down) walkable ground at the same pace across: keep the horizontal move, follow the surface.
+                    rest.Y = -(rest.X * n.X + rest.Z * n.Z) / n.Y;
+                    remaining = rest;
+                    continue;
+                }
                 var flat = new Vector3(n.X, 0f, n.Z);
-                plane = walkable || flat.LengthSquared() < 1e-8f ? n : Vector3.Normalize(flat);
+                plane = flat.LengthSquared() < 1e-8f ? n : Vector3.Normalize(flat);
             }
             else
             {

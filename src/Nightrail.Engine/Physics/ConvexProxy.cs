@@ -29,9 +29,9 @@ internal sealed class ConvexProxy(Collider owner) : ShapeProxy(owner)
         out float fraction, out JVector normal) =>
         ConvexSweep(shape, orientation, position, motion, Shape, Orientation, Position, out fraction, out normal);
 
-    public override bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position,
+    public override bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position, float tolerance,
         out JVector pushDirection, out float depth) =>
-        ConvexPenetration(shape, orientation, position, Shape, Orientation, Position, out pushDirection, out depth);
+        ConvexPenetration(shape, orientation, position, Shape, Orientation, Position, tolerance, out pushDirection, out depth);
 
     public override Vector3 ClosestPoint(Vector3 point)
     {

@@ -158,11 +158,11 @@ internal sealed class HeightFieldChunkProxy(TerrainCollider owner, int x0, int z
         return any;
     }
 
-    public override bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position,
+    public override bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position, float tolerance,
         out JVector pushDirection, out float depth)
     {
         pushDirection = JVector.Zero;
-        depth = 0f;
+        depth = float.NegativeInfinity;
         var box = QueryBox(shape, orientation, position);
         if (!CellRange(box, out int ax, out int az, out int bx, out int bz)) return false;
         for (int z = az; z <= bz; z++)
@@ -171,13 +171,15 @@ internal sealed class HeightFieldChunkProxy(TerrainCollider owner, int x0, int z
                 {
                     WorldTriangle(x, z, half, out var a, out var b, out var c);
                     var tri = ConvexSupport.Triangle(a.ToJ(), b.ToJ(), c.ToJ());
-                    if (ConvexPenetration(shape, orientation, position, tri, JQuaternion.Identity, JVector.Zero, out var n, out float d) && d > depth)
+                    if (ConvexPenetration(shape, orientation, position, tri, JQuaternion.Identity, JVector.Zero, tolerance, out var n, out float d) && d > depth)
                     {
                         depth = d;
                         pushDirection = n;
                     }
                 }
-        return depth > 0f;
+        if (depth > float.NegativeInfinity) return true;
+        depth = 0f;
+        return false;
     }
 
     public override Vector3 ClosestPoint(Vector3 point) => ((TerrainCollider)Owner).ClosestPointOnProxies(point);

@@ -140,6 +140,18 @@ public sealed partial class PhysicsWorld
         return Raycast(start, d / len, out hit, len, layerMask, triggers);
     }
 
+    /// <summary>A ray against solid colliders other than the ignored ones.</summary>
+    internal bool RaycastSolid(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, Collider? ignore, IPhysicsBody? ignoredBody, out RaycastHit hit)
+    {
+        hit = default;
+        BeginQuery(layerMask, false, ignore, ignoredBody);
+        collectHits = null;
+        if (!tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit { collider = ((ShapeProxy)proxy!).Owner, distance = lambda, point = origin + direction * lambda, normal = normal.ToV() };
+        return true;
+    }
+
     internal bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)
     {
         SyncIfMoved();
@@ -246,6 +258,9 @@ public sealed partial class PhysicsWorld
 
     // ---------------------------------------------------------------- what the movers use
 
+    // Shapes this close count as touching when a sweep starts against them.
+    private const float TouchTolerance = 1e-3f;
+
     /// <summary>The first solid surface that a convex shape meets when moved by <paramref name="motion"/>.</summary>
     internal bool Sweep(in ConvexSupport shape, Quaternion orientation, Vector3 position, Vector3 motion, int layerMask,
         Collider? ignore, IPhysicsBody? ignoredBody, out float fraction, out Vector3 normal, out Collider? hitCollider)
@@ -271,8 +286,8 @@ public sealed partial class PhysicsWorld
             var nv = n.ToV();
             if (nv == Vector3.Zero)
             {
-                // Already overlapping: the shape is stopped only if the move goes deeper in.
-                if (!p.Penetration(shape, rot, pos, out var push, out _)) continue;
+                // Touching or overlapping at the start: the shape is stopped only if the move goes deeper in.
+                if (!p.Penetration(shape, rot, pos, TouchTolerance, out var push, out _)) continue;
                 nv = push.ToV();
                 f = 0f;
             }
@@ -299,7 +314,7 @@ public sealed partial class PhysicsWorld
         foreach (var p in candidates)
         {
             if (!Accepts(p.Owner)) continue;
-            if (p.Penetration(shape, rot, pos, out var n, out float d) && d > depth)
+            if (p.Penetration(shape, rot, pos, 0f, out var n, out float d) && d > depth)
             {
                 depth = d;
                 push = n.ToV();

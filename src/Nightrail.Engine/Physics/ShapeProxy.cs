@@ -34,8 +34,11 @@ internal abstract class ShapeProxy : IDynamicTreeProxy, IRayCastable
     public abstract bool Sweep(in ConvexSupport shape, in JQuaternion orientation, in JVector position, in JVector motion,
         out float fraction, out JVector normal);
 
-    /// <summary>The shortest push that separates <paramref name="shape"/> from this one, if they overlap.</summary>
-    public abstract bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position,
+    /// <summary>
+    /// The shortest push that separates <paramref name="shape"/> from this one, if they overlap or come within
+    /// <paramref name="tolerance"/> of it (then the depth is negative).
+    /// </summary>
+    public abstract bool Penetration(in ConvexSupport shape, in JQuaternion orientation, in JVector position, float tolerance,
         out JVector pushDirection, out float depth);
 
     public abstract Vector3 ClosestPoint(Vector3 point);
@@ -57,14 +60,16 @@ internal abstract class ShapeProxy : IDynamicTreeProxy, IRayCastable
         return true;
     }
 
-    // Beyond this depth MPR's answer is refined by EPA, which finds the true shortest way out.
-    private const float EpaThreshold = 0.01f;
-
+    /// <summary>
+    /// Signed overlap of two convex shapes: a positive depth is how far <paramref name="moving"/> must go along
+    /// <paramref name="pushDirection"/> to come free; shapes within <paramref name="tolerance"/> of touching count too.
+    /// </summary>
     protected static bool ConvexPenetration(in ConvexSupport moving, in JQuaternion movingRot, in JVector movingPos,
-        in ConvexSupport fixedShape, in JQuaternion fixedRot, in JVector fixedPos, out JVector pushDirection, out float depth)
+        in ConvexSupport fixedShape, in JQuaternion fixedRot, in JVector fixedPos, float tolerance, out JVector pushDirection, out float depth)
     {
-        if (NarrowPhase.MprEpa(moving, fixedShape, movingRot, fixedRot, movingPos, fixedPos,
-                out _, out _, out var n, out float penetration, EpaThreshold) && penetration > 0f)
+        NarrowPhase.Collision(moving, fixedShape, movingRot, fixedRot, movingPos, fixedPos,
+            out _, out _, out var n, out float penetration);
+        if (penetration > -tolerance && n.LengthSquared() > 0.5f)
         {
             pushDirection = -n;
             depth = penetration;

@@ -34,9 +34,9 @@ internal sealed class TriangleProxy(Collider owner) : ShapeProxy(owner)
         out float fraction, out JVector normal) =>
         ConvexSweep(query, orientation, position, motion, shape, JQuaternion.Identity, JVector.Zero, out fraction, out normal);
 
-    public override bool Penetration(in ConvexSupport query, in JQuaternion orientation, in JVector position,
+    public override bool Penetration(in ConvexSupport query, in JQuaternion orientation, in JVector position, float tolerance,
         out JVector pushDirection, out float depth) =>
-        ConvexPenetration(query, orientation, position, shape, JQuaternion.Identity, JVector.Zero, out pushDirection, out depth);
+        ConvexPenetration(query, orientation, position, shape, JQuaternion.Identity, JVector.Zero, tolerance, out pushDirection, out depth);
 
     public override Vector3 ClosestPoint(Vector3 point) => TriangleMath.ClosestPoint(point, a, b, c);
 }
