@@ -17,6 +17,7 @@ public sealed partial class PhysicsWorld
     private bool queryTriggers;
     private Collider? ignoreCollider;
     private IPhysicsBody? ignoreBody;
+    private bool queryStaticOnly;
     private List<RaycastHit>? collectHits;
     private float collectMaxDistance;
     private readonly List<ShapeProxy> candidates = new();
@@ -39,13 +40,15 @@ public sealed partial class PhysicsWorld
         queryTriggers = triggers;
         ignoreCollider = ignore;
         ignoreBody = ignoredBody;
+        queryStaticOnly = false;
     }
 
     private bool Accepts(Collider c) =>
         ((1 << c.gameObject.layer) & queryMask) != 0
         && (queryTriggers || !c.isTrigger)
         && c != ignoreCollider
-        && (ignoreBody is null || c.body != ignoreBody);
+        && (ignoreBody is null || c.body != ignoreBody)
+        && (!queryStaticOnly || c.body is null);
 
     private bool RayPreFilter(IDynamicTreeProxy proxy) => Accepts(((ShapeProxy)proxy).Owner);
 
@@ -150,6 +153,31 @@ public sealed partial class PhysicsWorld
             return false;
         hit = new RaycastHit { collider = ((ShapeProxy)proxy!).Owner, distance = lambda, point = origin + direction * lambda, normal = normal.ToV() };
         return true;
+    }
+
+    /// <summary>A ray against solid static scenery only (no bodies, no triggers), as the navigation bake sees the world.</summary>
+    internal bool RaycastStatic(Vector3 origin, Vector3 direction, float maxDistance, int layerMask, out RaycastHit hit)
+    {
+        hit = default;
+        BeginQuery(layerMask, false);
+        queryStaticOnly = true;
+        collectHits = null;
+        if (!tree.RayCast(origin.ToJ(), direction.ToJ(), maxDistance, rayPre, rayPost, out var proxy, out var normal, out float lambda))
+            return false;
+        hit = new RaycastHit { collider = ((ShapeProxy)proxy!).Owner, distance = lambda, point = origin + direction * lambda, normal = normal.ToV() };
+        return true;
+    }
+
+    /// <summary>Whether a box overlaps solid static scenery.</summary>
+    internal bool CheckBoxStatic(Vector3 center, Vector3 halfExtents, int layerMask)
+    {
+        BeginQuery(layerMask, false);
+        queryStaticOnly = true;
+        var shape = ConvexSupport.Box(Vector3.Max(halfExtents, new Vector3(1e-4f)).ToJ());
+        var rot = Jitter2.LinearMath.JQuaternion.Identity;
+        var pos = center.ToJ();
+        var box = new JBoundingBox((center - halfExtents).ToJ(), (center + halfExtents).ToJ());
+        return AnyOverlap(shape, rot, pos, box);
     }
 
     internal bool RaycastCollider(Collider c, Ray ray, float maxDistance, out RaycastHit hit)

@@ -1,0 +1,209 @@
+using System.Numerics;
+
+namespace Nightrail.Engine;
+
+/// <summary>
+/// A* over the spans of one grid, then line-of-sight smoothing into corners. Its working arrays are
+/// sized once for the grid and reset by a generation stamp, so a search allocates nothing.
+/// </summary>
+internal sealed class NavSearch
+{
+    private const float Diagonal = 1.41421356f;
+    private readonly NavGrid grid;
+    private readonly float[] g;
+    private readonly int[] parent;
+    private readonly int[] stamp;   // generation in which the span was reached
+    private readonly bool[] closed;
+    private readonly int[] heapIndex;
+    private readonly int[] heap;
+    private readonly float[] heapKey;
+    private readonly List<int> route = new(256);
+    private int heapCount;
+    private int generation;
+
+    public NavSearch(NavGrid grid)
+    {
+        this.grid = grid;
+        int n = grid.SpanCount;
+        g = new float[n];
+        parent = new int[n];
+        stamp = new int[n];
+        closed = new bool[n];
+        heapIndex = new int[n];
+        heap = new int[n];
+        heapKey = new float[n];
+    }
+
+    /// <summary>Spans expanded by the last search; for tests and benchmarks.</summary>
+    public int LastExpanded { get; private set; }
+
+    /// <summary>
+    /// Finds the way from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be reached,
+    /// the way to the reached span nearest to <paramref name="goalPoint"/>. Returns the last span of the route.
+    /// </summary>
+    public int Search(int start, int goal, Vector3 goalPoint, out bool reached)
+    {
+        if (++generation == int.MaxValue)
+        {
+            Array.Clear(stamp);
+            generation = 1;
+        }
+        heapCount = 0;
+        LastExpanded = 0;
+        int gx = goal >= 0 ? grid.CellX(goal) : (int)MathF.Floor((goalPoint.X - grid.origin.X) / grid.cellSize);
+        int gz = goal >= 0 ? grid.CellZ(goal) : (int)MathF.Floor((goalPoint.Z - grid.origin.Z) / grid.cellSize);
+
+        Reach(start, -1, 0f, Heuristic(start, gx, gz));
+        int best = start;
+        float bestH = Heuristic(start, gx, gz);
+        var links = grid.links;
+        while (heapCount > 0)
+        {
+            int sp = Pop();
+            if (sp == goal)
+            {
+                reached = true;
+                return sp;
+            }
+            closed[sp] = true;
+            LastExpanded++;
+            float h = Heuristic(sp, gx, gz);
+            if (h < bestH || (h == bestH && g[sp] < g[best])) { bestH = h; best = sp; }
+            float gs = g[sp];
+            for (int d = 0; d < 8; d++)
+            {
+                int o = links[sp * 8 + d];
+                if (o < 0) continue;
+                float cost = gs + (d < 4 ? 1f : Diagonal);
+                if (stamp[o] == generation)
+                {
+                    if (closed[o] || cost >= g[o]) continue;
+                    g[o] = cost;
+                    parent[o] = sp;
+                    heapKey[heapIndex[o]] = cost + Heuristic(o, gx, gz);
+                    SiftUp(heapIndex[o]);
+                }
+                else Reach(o, sp, cost, Heuristic(o, gx, gz));
+            }
+        }
+        reached = false;
+        return best;
+    }
+
+    private float Heuristic(int sp, int gx, int gz)
+    {
+        // Octile distance in cells, a hair over so that ties resolve toward the goal.
+        int dx = Math.Abs(grid.CellX(sp) - gx), dz = Math.Abs(grid.CellZ(sp) - gz);
+        int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
+        return (hi - lo + lo * Diagonal) * 1.0001f;
+    }
+
+    private void Reach(int sp, int from, float cost, float h)
+    {
+        stamp[sp] = generation;
+        closed[sp] = false;
+        g[sp] = cost;
+        parent[sp] = from;
+        int i = heapCount++;
+        heap[i] = sp;
+        heapKey[i] = cost + h;
+        heapIndex[sp] = i;
+        SiftUp(i);
+    }
+
+    private int Pop()
+    {
+        int top = heap[0];
+        heapCount--;
+        if (heapCount > 0)
+        {
+            Move(heapCount, 0);
+            SiftDown(0);
+        }
+        return top;
+    }
+
+    private void Move(int from, int to)
+    {
+        heap[to] = heap[from];
+        heapKey[to] = heapKey[from];
+        heapIndex[heap[to]] = to;
+    }
+
+    private void SiftUp(int i)
+    {
+        int sp = heap[i];
+        float key = heapKey[i];
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (heapKey[p] <= key) break;
+            Move(p, i);
+            i = p;
+        }
+        heap[i] = sp;
+        heapKey[i] = key;
+        heapIndex[sp] = i;
+    }
+
+    private void SiftDown(int i)
+    {
+        int sp = heap[i];
+        float key = heapKey[i];
+        while (true)
+        {
+            int l = 2 * i + 1;
+            if (l >= heapCount) break;
+            int r = l + 1;
+            int c = r < heapCount && heapKey[r] < heapKey[l] ? r : l;
+            if (heapKey[c] >= key) break;
+            Move(c, i);
+            i = c;
+        }
+        heap[i] = sp;
+        heapKey[i] = key;
+        heapIndex[sp] = i;
+    }
+
+    /// <summary>The corners of the route that ends at <paramref name="end"/>, from <paramref name="startPoint"/> to <paramref name="endPoint"/>.</summary>
+    public void Corners(int end, Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
+    {
+        route.Clear();
+        for (int sp = end; sp >= 0; sp = parent[sp]) route.Add(sp);
+        route.Reverse();
+        corners.Clear();
+        corners.Add(startPoint);
+        int anchor = 0;
+        while (anchor < route.Count - 1)
+        {
+            int next = FarthestVisible(anchor);
+            if (next >= route.Count - 1) break;
+            corners.Add(grid.SpanPosition(route[next]));
+            anchor = next;
+        }
+        corners.Add(endPoint);
+    }
+
+    /// <summary>The farthest route index seen in a straight line from <paramref name="anchor"/>: doubling steps, then halving.</summary>
+    private int FarthestVisible(int anchor)
+    {
+        int last = route.Count - 1;
+        int good = anchor + 1, step = 2;
+        while (good < last)
+        {
+            int probe = Math.Min(last, anchor + step);
+            if (!grid.LineOfSight(route[anchor], route[probe])) break;
+            good = probe;
+            step *= 2;
+        }
+        int bad = Math.Min(last, anchor + step);
+        if (good == last) return last;
+        while (bad - good > 1)
+        {
+            int mid = (good + bad) >> 1;
+            if (grid.LineOfSight(route[anchor], route[mid])) good = mid;
+            else bad = mid;
+        }
+        return good;
+    }
+}
