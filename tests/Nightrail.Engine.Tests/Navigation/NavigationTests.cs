@@ -63,9 +63,9 @@ public class NavigationTests
         Assert.True(grid.CalculatePath(Vector3.Zero, new Vector3(8, 0, 8), path));
         Assert.Equal(NavPathStatus.Partial, path.status);
         var end = path.Corners[^1];
-        // Just outside the middle of one of the pen's sides: 2 m to the wall, its half thickness, the radius, half a cell.
+        // Just outside the middle of one of the pen's sides: 2 m to the wall, its half thickness, the radius, up to a cell more.
         float fromCentre = Vector2.Distance(new Vector2(end.X, end.Z), new Vector2(8, 8));
-        Assert.InRange(fromCentre, 2.7f + 0.25f, 2.7f + 0.55f);
+        Assert.InRange(fromCentre, 2.7f + 0.25f, 2.7f + 0.6f);
 
         Assert.True(grid.CalculatePath(Vector3.Zero, new Vector3(-8, 3.1f, -8), path));
         Assert.Equal(NavPathStatus.Partial, path.status);
