@@ -50,3 +50,23 @@ public class WorldIsolationTests
         Assert.NotEqual(Draw(3), Draw(4));
     }
 }
+
+public class WorldStaticTypesTests
+{
+    private static readonly WorldStatic<string?> Name = new("none");
+    private static readonly WorldStatic<int> Number = new(3);
+    private static readonly WorldStatic<float> Ratio = new(0.1f);
+
+    [Fact]
+    public void Statics_of_different_types_never_share_a_slot()
+    {
+        var w = new World(new WorldOptions { Log = new ListLogSink() });
+        using var _ = w.Enter();
+        Name.Value = "kept";
+        Number.Value = 9;
+        Ratio.Value = 0.5f;
+        Assert.Equal("kept", Name.Value);
+        Assert.Equal(9, Number.Value);
+        Assert.Equal(0.5f, Ratio.Value);
+    }
+}
