@@ -54,10 +54,14 @@ public sealed class TestClient : RoomCallbacks
         _sharedLog.Add($"{Name}: {line}");
     }
 
+    /// <summary>While set, the host pumps but dispatches nothing, as a host stalled in a long frame would.</summary>
+    public bool DispatchPaused { get; set; }
+
     /// <summary>One step of the host: pump, dispatch everything, answer a pending scene load.</summary>
     public void Step()
     {
         Client.Service();
+        if (DispatchPaused) return;
         while (Client.TryDispatchNext()) { }
         if (_sceneToReport is { } scene && LoadsScenesAtOnce)
         {
