@@ -4,7 +4,7 @@ namespace Nightrail.Game;
 /// A typed multicast event of the hub. Handlers run synchronously, in the order they were added;
 /// adding or removing during a raise affects the next raise only.
 /// </summary>
-public abstract class HubEvent<THandler> where THandler : Delegate
+public abstract class HubEventBase<THandler> where THandler : Delegate
 {
     private THandler[] handlers = [];
 
@@ -39,7 +39,7 @@ public abstract class HubEvent<THandler> where THandler : Delegate
         Log.Error($"event handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name}: {e.GetType().Name}: {e.Message}");
 }
 
-public sealed class OnlyEvent : HubEvent<Action>
+public abstract class HubEvent : HubEventBase<Action>
 {
     public void Invoke()
     {
@@ -47,93 +47,43 @@ public sealed class OnlyEvent : HubEvent<Action>
     }
 }
 
-public sealed class OnlyBool : HubEvent<Action<bool>>
+public abstract class HubEvent<T> : HubEventBase<Action<T>>
 {
-    public void Invoke(bool value)
+    public void Invoke(T value)
     {
         foreach (var h in Snapshot) { try { h(value); } catch (Exception e) { Report(e, h); } }
     }
 }
 
-public sealed class OnlyInt : HubEvent<Action<int>>
+public abstract class HubEvent<T1, T2> : HubEventBase<Action<T1, T2>>
 {
-    public void Invoke(int value)
-    {
-        foreach (var h in Snapshot) { try { h(value); } catch (Exception e) { Report(e, h); } }
-    }
-}
-
-public sealed class OnlyFloat : HubEvent<Action<float>>
-{
-    public void Invoke(float value)
-    {
-        foreach (var h in Snapshot) { try { h(value); } catch (Exception e) { Report(e, h); } }
-    }
-}
-
-public sealed class OnlyString : HubEvent<Action<string>>
-{
-    public void Invoke(string value)
-    {
-        foreach (var h in Snapshot) { try { h(value); } catch (Exception e) { Report(e, h); } }
-    }
-}
-
-public sealed class TwoString : HubEvent<Action<string, string>>
-{
-    public void Invoke(string first, string second)
+    public void Invoke(T1 first, T2 second)
     {
         foreach (var h in Snapshot) { try { h(first, second); } catch (Exception e) { Report(e, h); } }
     }
 }
 
-/// <summary>Camera-shake parameters (boxed, in the preset's order) and the shake's id.</summary>
-public sealed class Shake : HubEvent<Action<List<object>, int>>
-{
-    public void Invoke(List<object> parameters, int shakeId)
-    {
-        foreach (var h in Snapshot) { try { h(parameters, shakeId); } catch (Exception e) { Report(e, h); } }
-    }
-}
+// The payload kinds, each a class of its own.
+public sealed class OnlyEvent : HubEvent;
+public sealed class OnlyBool : HubEvent<bool>;
+public sealed class OnlyInt : HubEvent<int>;
+public sealed class OnlyFloat : HubEvent<float>;
+public sealed class OnlyString : HubEvent<string>;
+public sealed class TwoString : HubEvent<string, string>;
 
-public sealed class Vector3Float : HubEvent<Action<float, Vector3>>
-{
-    public void Invoke(float value, Vector3 direction)
-    {
-        foreach (var h in Snapshot) { try { h(value, direction); } catch (Exception e) { Report(e, h); } }
-    }
-}
+/// <summary>Camera-shake parameters (boxed, in the preset's order) and the shake's id.</summary>
+public sealed class Shake : HubEvent<List<object>, int>;
+
+/// <summary>An amount and a direction (damage to the player and the monster's forward).</summary>
+public sealed class Vector3Float : HubEvent<float, Vector3>;
 
 /// <summary>A room member and the player properties that changed.</summary>
-public sealed class PlayerProperties : HubEvent<Action<RoomMember, PropertyTable>>
-{
-    public void Invoke(RoomMember player, PropertyTable changed)
-    {
-        foreach (var h in Snapshot) { try { h(player, changed); } catch (Exception e) { Report(e, h); } }
-    }
-}
+public sealed class PlayerProperties : HubEvent<RoomMember, PropertyTable>;
 
-public sealed class PlayerStatus : HubEvent<Action<RoomMember>>
-{
-    public void Invoke(RoomMember player)
-    {
-        foreach (var h in Snapshot) { try { h(player); } catch (Exception e) { Report(e, h); } }
-    }
-}
+public sealed class PlayerStatus : HubEvent<RoomMember>;
 
 /// <summary>The room properties that changed.</summary>
-public sealed class RoomProperties : HubEvent<Action<PropertyTable>>
-{
-    public void Invoke(PropertyTable changed)
-    {
-        foreach (var h in Snapshot) { try { h(changed); } catch (Exception e) { Report(e, h); } }
-    }
-}
+public sealed class RoomProperties : HubEvent<PropertyTable>;
 
-public sealed class OnlyTransform : HubEvent<Action<Transform>>
-{
-    public void Invoke(Transform location)
-    {
-        foreach (var h in Snapshot) { try { h(location); } catch (Exception e) { Report(e, h); } }
-    }
-}
+/// <summary>A scene object's transform (pointers compare its location).</summary>
+public sealed class OnlyTransform : HubEvent<Transform>;
