@@ -121,6 +121,7 @@ public sealed partial class RoomServer
         peer.Actor = room.NextActor++;
         peer.Properties = new PropertyTable();
         peer.ReadyScene = ServerRoom.NoScene;
+        peer.HeldCalls.Clear();
         room.Members.Add(peer);
         if (created || room.Members.Count == 1) room.MasterActor = peer.Actor;
         room.Region.ListChanged = true;

@@ -79,6 +79,7 @@ public sealed partial class RoomServer
             return;
         }
         room.ClearScene();
+        foreach (var member in room.Members) member.HeldCalls.Clear();
         room.SceneIndex = request.SceneIndex;
         Broadcast(room, new SceneMessage(MessageKind.LoadScene, room.SceneIndex));
     }
@@ -94,7 +95,7 @@ public sealed partial class RoomServer
 
     /// <summary>
     /// What a client that has just become ready in the room's scene missed: the live objects in creation order,
-    /// the views whose owner changed, then the buffered calls in the order they were sent.
+    /// the views whose owner changed, the buffered calls in the order they were sent, then the calls held for it.
     /// </summary>
     private void SendReplay(ServerPeer peer, ServerRoom room)
     {
@@ -102,5 +103,7 @@ public sealed partial class RoomServer
         foreach (var (viewId, owner) in room.OwnerOverrides)
             Send(peer, new OwnershipMessage(MessageKind.OwnershipChanged, viewId, owner, room.DefaultOwner(viewId)));
         foreach (var call in room.Buffered) SendRaw(peer, call.Packet);
+        foreach (var packet in peer.HeldCalls) SendRaw(peer, packet);
+        peer.HeldCalls.Clear();
     }
 }

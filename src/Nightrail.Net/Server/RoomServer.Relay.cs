@@ -96,15 +96,30 @@ public sealed partial class RoomServer
         }
         if (request.Target == DeliveryTarget.ToMaster)
         {
-            var master = room.Master;
-            if (master is not null && master.IsReadyIn(room)) SendRaw(master, packet);
+            if (room.Master is { } master) Deliver(master, room, packet, buffered: false);
             return;
         }
         var includeSender = DeliveryTargets.LoopsBack(request.Target);
+        var isBuffered = DeliveryTargets.IsBuffered(request.Target);
         foreach (var member in room.Members)
         {
-            if ((includeSender || member != peer) && member.IsReadyIn(room)) SendRaw(member, packet);
+            if (includeSender || member != peer) Deliver(member, room, packet, isBuffered);
         }
+    }
+
+    /// <summary>
+    /// A member still loading the scene gets buffered calls with its replay; other calls wait for it in order.
+    /// </summary>
+    private void Deliver(ServerPeer member, ServerRoom room, byte[] packet, bool buffered)
+    {
+        if (member.IsReadyIn(room))
+        {
+            SendRaw(member, packet);
+            return;
+        }
+        if (buffered) return;
+        if (member.HeldCalls.Count >= Options.MaxHeldCallsPerPlayer) member.HeldCalls.RemoveAt(0);
+        member.HeldCalls.Add(packet);
     }
 
     private void OnViewData(ServerPeer peer, ViewDataMessage data)

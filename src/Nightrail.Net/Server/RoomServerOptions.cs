@@ -24,6 +24,9 @@ public sealed record RoomServerOptions
     public int MaxRoomListEntries { get; init; } = 200;
     public int MaxArguments { get; init; } = 32;
 
+    /// <summary>Unbuffered calls kept for one client while it loads a scene; older ones are dropped past this.</summary>
+    public int MaxHeldCallsPerPlayer { get; init; } = 256;
+
     public TrafficLimits Traffic { get; init; } = new();
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
     public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);

@@ -24,5 +24,8 @@ internal sealed class ServerPeer(int connectionId, TrafficGuard guard, TimeSpan 
 
     public bool IsReadyIn(ServerRoom room) => Room == room && ReadyScene == room.SceneIndex;
 
+    /// <summary>Unbuffered calls sent while this client was still loading the room's scene; they follow its replay.</summary>
+    public List<byte[]> HeldCalls { get; } = [];
+
     public override string ToString() => Room is null ? $"#{ConnectionId} {NickName}" : $"#{ConnectionId} {NickName} (actor {Actor} in {Room.Name})";
 }

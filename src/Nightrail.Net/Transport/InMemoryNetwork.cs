@@ -59,12 +59,14 @@ public sealed class InMemoryNetwork
         if (conditions.LossChance > 0 && _random.NextDouble() < conditions.LossChance) return;
         var copies = conditions.DuplicateChance > 0 && _random.NextDouble() < conditions.DuplicateChance ? 2 : 1;
         var bytes = data.ToArray();
+        // A duplicate is the same datagram twice, so it keeps its sequence number and the receiver can spot it.
+        var sequence = ++_sendSequence;
         for (var i = 0; i < copies; i++)
         {
             var jitter = conditions.ReorderJitter > TimeSpan.Zero
                 ? TimeSpan.FromTicks((long)(_random.NextDouble() * conditions.ReorderJitter.Ticks))
                 : TimeSpan.Zero;
-            pipe.AddUnreliable(new InFlightPacket(deliverAt + jitter, ++_sendSequence, kind, channel, bytes));
+            pipe.AddUnreliable(new InFlightPacket(deliverAt + jitter, sequence, kind, channel, bytes));
         }
     }
 }
