@@ -14,18 +14,20 @@ public sealed class TestClient : RoomCallbacks
     private readonly List<string> _sharedLog;
     private int? _sceneToReport;
 
-    public TestClient(string name, RoomClient client, InMemoryClientTransport transport, List<string> sharedLog)
+    public TestClient(string name, RoomClient client, InMemoryClientTransport? transport, List<string> sharedLog)
     {
         Name = name;
         Client = client;
-        Transport = transport;
+        _transport = transport;
         _sharedLog = sharedLog;
         client.Callbacks = this;
     }
 
     public string Name { get; }
     public RoomClient Client { get; }
-    public InMemoryClientTransport Transport { get; }
+    private readonly InMemoryClientTransport? _transport;
+
+    public InMemoryClientTransport Transport => _transport ?? throw new InvalidOperationException($"{Name} is not on the in-memory network");
     public List<string> Events { get; } = [];
     public List<RpcCall> Calls { get; } = [];
     public List<NetworkObject> Created { get; } = [];
