@@ -17,7 +17,7 @@ public static class BootScene
 
 /// <summary>
 /// Until the main menu exists, start-up records the default choices the menu's selectors would
-/// make and loads the game scene offline.
+/// make and loads the game scene offline, or goes online when a quick match was asked for.
 /// </summary>
 public sealed class BootStartup : Behaviour
 {
@@ -28,6 +28,11 @@ public sealed class BootStartup : Behaviour
         {
             if (save.GetHashtable("ENE") is null) save.SetObject("enemy", "0", TypeData.Hashtable, 0, "ENE");
             if (save.GetHashtable("COL") is null) save.SetObject("color", "0", TypeData.NotHashtable, 0, "COL");
+        }
+        if (QuickMatch.Requested is not null)
+        {
+            gameObject.AddComponent<QuickMatch>();
+            return;
         }
         SaveLoad.multijugador = false;
         World.Scenes.LoadScene(SceneIds.GameIndex);

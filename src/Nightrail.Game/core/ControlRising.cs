@@ -71,10 +71,10 @@ public sealed class ControlRising : Behaviour
 
     public RisingPoint? GetPointByOwner(string idPack, string nickname) => GetPointByID(idPack, GetIdFromPack(nickname));
 
-    public void PlayerJoined(RoomMember player) => UpdateData();
+    public void PlayerJoined(NetPlayer player) => UpdateData();
 
     /// <summary>Once the match runs, or the room is closed, a departing player's slot is kept.</summary>
-    public void PlayerLeft(RoomMember player)
+    public void PlayerLeft(NetPlayer player)
     {
         var room = RoomSession.Current;
         var mg = ManageGame.mg;

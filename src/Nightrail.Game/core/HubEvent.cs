@@ -78,9 +78,9 @@ public sealed class Shake : HubEvent<List<object>, int>;
 public sealed class Vector3Float : HubEvent<float, Vector3>;
 
 /// <summary>A room member and the player properties that changed.</summary>
-public sealed class PlayerProperties : HubEvent<RoomMember, PropertyTable>;
+public sealed class PlayerProperties : HubEvent<NetPlayer, PropertyTable>;
 
-public sealed class PlayerStatus : HubEvent<RoomMember>;
+public sealed class PlayerStatus : HubEvent<NetPlayer>;
 
 /// <summary>The room properties that changed.</summary>
 public sealed class RoomProperties : HubEvent<PropertyTable>;

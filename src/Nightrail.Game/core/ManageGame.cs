@@ -159,7 +159,7 @@ public sealed partial class ManageGame : Behaviour
     }
 
     /// <summary>Forgets a departing player's avatar and every avatar that no longer exists.</summary>
-    public void UpdateListStatus(RoomMember player)
+    public void UpdateListStatus(NetPlayer player)
     {
         jugadores.RemoveAll(v => !v.Exists() || v.Owner?.NickName == player.NickName);
         ManageEvent.eventos?.PlayerCounter.Invoke(jugadores.Count);

@@ -35,23 +35,23 @@ public sealed partial class ManageGame
         }
     }
 
-    public void OnPlayerEnteredRoom(RoomMember player)
+    public void OnPlayerEnteredRoom(NetPlayer player)
     {
         ManageEvent.eventos?.PlayerEnterRoom.Invoke(player);
         CloseWhenFull();
     }
 
-    public void OnPlayerLeftRoom(RoomMember player)
+    public void OnPlayerLeftRoom(NetPlayer player)
     {
         ManageEvent.eventos?.PlayerLeftRoom.Invoke(player);
         UpdateListStatus(player);
         CloseWhenFull();
     }
 
-    public void OnPlayerPropertiesUpdate(RoomMember player, PropertyTable changed) =>
+    public void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changed) =>
         ManageEvent.eventos?.UpdatePlayerProperties.Invoke(player, changed);
 
-    public void OnMasterClientSwitched(RoomMember newMaster) =>
+    public void OnMasterClientSwitched(NetPlayer newMaster) =>
         ManageEvent.eventos?.SwitchMasterClient.Invoke(newMaster);
 
     public void OnRoomPropertiesUpdate(PropertyTable changed) =>

@@ -1,2 +1,4 @@
-// Room and player custom properties: string keys to boxed values (int, float, string, bool, ...).
-global using PropertyTable = System.Collections.Generic.Dictionary<string, object?>;
+// The room service's types, under the names the game's code uses.
+global using PropertyTable = Nightrail.Net.Codec.PropertyTable;
+global using NetPlayer = Nightrail.Net.Client.NetPlayer;
+global using DeliveryTarget = Nightrail.Net.Protocol.DeliveryTarget;

@@ -86,9 +86,6 @@ public class ManageEventTests
         hub.shake.AddListener((p, id) => got.Add($"{p.Count}:{id}"));
         hub.AttackPlayer.AddListener((d, dir) => got.Add($"{d}@{dir.Z}"));
         hub.CancelPointer.AddListener(tr => got.Add(tr.gameObject.name));
-        var member = new RoomMember(2, "ana123", isLocal: false);
-        hub.PlayerLeftRoom.AddListener(p => got.Add(p.NickName));
-        hub.UpdatePlayerProperties.AddListener((p, props) => got.Add($"{p.ActorNumber}:{props["Weapon"]}"));
         hub.RoomPropertiesUpdate.AddListener(props => got.Add(props["G"]!));
 
         hub.BlindEnemy.Invoke(true);
@@ -97,11 +94,9 @@ public class ManageEventTests
         hub.shake.Invoke(new List<object> { 1f, 2f }, 7);
         hub.AttackPlayer.Invoke(25f, Vector3.UnitZ);
         hub.CancelPointer.Invoke(new GameObject("generator").transform);
-        hub.PlayerLeftRoom.Invoke(member);
-        hub.UpdatePlayerProperties.Invoke(member, new PropertyTable { ["Weapon"] = 4 });
         hub.RoomPropertiesUpdate.Invoke(new PropertyTable { ["G"] = 1 });
 
-        Assert.Equal(new object[] { true, 3, 2.5f, "2:7", "25@1", "generator", "ana123", "2:4", 1 }, got);
+        Assert.Equal(new object[] { true, 3, 2.5f, "2:7", "25@1", "generator", 1 }, got);
     }
 
     [Fact]

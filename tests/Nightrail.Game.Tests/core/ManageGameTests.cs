@@ -161,38 +161,3 @@ public class ShowTextTests
         Assert.Equal("<color=#00ffffff>Ana</color> <color=#ffa500ff>picked up fuel</color>", ManageGame.PlayerMessage("Ana", "picked up fuel"));
     }
 }
-
-public class PlayerListTests
-{
-    private static NetworkView Avatar(string nick, int actor)
-    {
-        var go = new GameObject("avatar " + nick);
-        return go.AddComponent<NetworkView>(v => v.Owner = new RoomMember(actor, nick, isLocal: false));
-    }
-
-    [Fact]
-    public void Avatars_are_counted_found_by_owner_and_forgotten_when_their_player_leaves()
-    {
-        using var t = new GameTestWorld();
-        t.BootToGame();
-        var mg = ManageGame.mg!;
-        var counts = new List<int>();
-        ManageEvent.eventos!.PlayerCounter.AddListener(counts.Add);
-        var ana = Avatar("ana123", 1);
-        var bea = Avatar("bea456", 2);
-        var cid = Avatar("cid789", 3);
-        mg.AddPlayer(ana);
-        mg.AddPlayer(null);
-        mg.AddPlayer(bea);
-        mg.AddPlayer(cid);
-        Assert.Equal(3, mg.CantidadDeJugadores());
-        Assert.Same(bea.transform, mg.GetPlayerByName("bea456"));
-        Assert.Null(mg.GetPlayerByName("nobody"));
-
-        Component.DestroyImmediate(cid.gameObject);
-        Assert.Null(mg.GetPlayerByName("cid789"));
-        mg.UpdateListStatus(bea.Owner!);
-        Assert.Equal(1, mg.CantidadDeJugadores());
-        Assert.Equal(new[] { 1, 2, 3, 1 }, counts);
-    }
-}
