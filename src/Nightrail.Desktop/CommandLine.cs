@@ -11,6 +11,16 @@ public static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 = run until closed)." };
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of $XDG_CONFIG_HOME/nightrail/settings.json." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs." };
+        var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
+        var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
+        var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
+        var name = new Option<string>("--name") { Description = "Your name in online play.", DefaultValueFactory = _ => "Player" };
+        var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
+        var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
+        port.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 65535) r.AddError("--port must be 1-65535");
+        });
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
@@ -21,12 +31,19 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(settings);
         root.Options.Add(seed);
+        foreach (var o in new Option[] { online, server, port, name, room, region }) root.Options.Add(o);
         root.SetAction(parse => run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
             Frames = parse.GetValue(frames),
             SettingsPath = parse.GetValue(settings),
             Seed = parse.GetValue(seed) ?? Environment.TickCount,
+            Online = parse.GetValue(online),
+            Server = parse.GetValue(server),
+            Port = parse.GetValue(port),
+            Name = parse.GetValue(name) ?? "Player",
+            Room = parse.GetValue(room),
+            Region = parse.GetValue(region) ?? "",
         }));
         return root;
     }

@@ -8,4 +8,13 @@ public sealed record LaunchOptions
     public int Frames { get; init; }
     public string? SettingsPath { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
+
+    /// <summary>Play online through the room service.</summary>
+    public bool Online { get; init; }
+    /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>
+    public string? Server { get; init; }
+    public int Port { get; init; } = 5055;
+    public string Name { get; init; } = "Player";
+    public string? Room { get; init; }
+    public string Region { get; init; } = "";
 }
