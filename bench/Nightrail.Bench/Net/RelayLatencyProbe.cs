@@ -82,7 +82,9 @@ public static class RelayLatencyProbe
 
     private static void MeasureRelay(int samples, Percentiles into)
     {
-        using var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = 0, Room = new RoomServerOptions { Regions = ["eu"] } });
+        // Samples follow each other far faster than a player sends, so the per-client rate limit is lifted here.
+        var unlimited = new TrafficLimits { MessagesPerSecond = 1e9, MessageBurst = 1e9, BytesPerSecond = 1e12, ByteBurst = 1e12 };
+        using var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = 0, Room = new RoomServerOptions { Regions = ["eu"], Traffic = unlimited } });
         using var a = new RoomClient(new UdpClientTransport()) { NickName = "ProbeA" };
         using var b = new RoomClient(new UdpClientTransport()) { NickName = "ProbeB" };
         var receiver = new ProbeReceiver(into);
