@@ -17,6 +17,11 @@ public static class CommandLine
         var name = new Option<string>("--name") { Description = "Your name in online play.", DefaultValueFactory = _ => "Player" };
         var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
         var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
+        var key = new Option<string>("--connection-key")
+        {
+            Description = "Handshake key of the room service (or set NIGHTRAIL_CONNECTION_KEY).",
+            DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
+        };
         port.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int>() is < 1 or > 65535) r.AddError("--port must be 1-65535");
@@ -31,7 +36,7 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(settings);
         root.Options.Add(seed);
-        foreach (var o in new Option[] { online, server, port, name, room, region }) root.Options.Add(o);
+        foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
         root.SetAction(parse => run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -44,6 +49,7 @@ public static class CommandLine
             Name = parse.GetValue(name) ?? "Player",
             Room = parse.GetValue(room),
             Region = parse.GetValue(region) ?? "",
+            ConnectionKey = parse.GetValue(key)!,
         }));
         return root;
     }

@@ -17,4 +17,6 @@ public sealed record LaunchOptions
     public string Name { get; init; } = "Player";
     public string? Room { get; init; }
     public string Region { get; init; } = "";
+    /// <summary>Handshake key of the room service.</summary>
+    public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;
 }

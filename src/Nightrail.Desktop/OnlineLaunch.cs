@@ -29,10 +29,10 @@ public sealed class OnlineLaunch : IDisposable
         string address = options.Server ?? "";
         if (address.Length == 0)
         {
-            host = TryHost(options.Port, world.Log);
+            host = TryHost(options, world.Log);
             address = $"127.0.0.1:{options.Port}";
         }
-        var client = new RoomClient(new UdpClientTransport(), new RoomClientOptions
+        var client = new RoomClient(new UdpClientTransport(options.ConnectionKey), new RoomClientOptions
         {
             Log = (level, message) => world.Log.Write(level >= Nightrail.Net.NetLogLevel.Warning ? LogLevel.Warn : LogLevel.Info, "room service: " + message),
         });
@@ -50,11 +50,12 @@ public sealed class OnlineLaunch : IDisposable
         return new OnlineLaunch(host, service);
     }
 
-    private static RoomServiceHost? TryHost(int port, ILogSink log)
+    private static RoomServiceHost? TryHost(LaunchOptions options, ILogSink log)
     {
+        int port = options.Port;
         try
         {
-            var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = port });
+            var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = port, ConnectionKey = options.ConnectionKey });
             log.Write(LogLevel.Info, $"hosting the room service on port {host.RoomPort}");
             return host;
         }

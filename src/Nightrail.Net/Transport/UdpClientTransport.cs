@@ -13,6 +13,7 @@ public sealed class UdpClientTransport : IClientTransport
 
     public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey)
     {
+        LiteNetLogSilencer.Install();
         _connectionKey = connectionKey;
         var events = new EventBasedNetListener();
         events.PeerConnectedEvent += peer =>
