@@ -1,0 +1,56 @@
+using System.CommandLine;
+
+namespace Nightrail.Desktop;
+
+/// <summary>The executable's options.</summary>
+public static class CommandLine
+{
+    public static RootCommand Build(Func<LaunchOptions, int> run)
+    {
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no sound)." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 = run until closed)." };
+        var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of $XDG_CONFIG_HOME/nightrail/settings.json." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs." };
+        var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
+        var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
+        var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
+        var name = new Option<string>("--name") { Description = "Your name in online play.", DefaultValueFactory = _ => "Player" };
+        var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
+        var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
+        var key = new Option<string>("--connection-key")
+        {
+            Description = "Handshake key of the room service (or set NIGHTRAIL_CONNECTION_KEY).",
+            DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
+        };
+        port.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 65535) r.AddError("--port must be 1-65535");
+        });
+        frames.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
+        });
+
+        var root = new RootCommand("Nightrail: survive the night, keep the train moving.");
+        root.Options.Add(headless);
+        root.Options.Add(frames);
+        root.Options.Add(settings);
+        root.Options.Add(seed);
+        foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
+        root.SetAction(parse => run(new LaunchOptions
+        {
+            Headless = parse.GetValue(headless),
+            Frames = parse.GetValue(frames),
+            SettingsPath = parse.GetValue(settings),
+            Seed = parse.GetValue(seed) ?? Environment.TickCount,
+            Online = parse.GetValue(online),
+            Server = parse.GetValue(server),
+            Port = parse.GetValue(port),
+            Name = parse.GetValue(name) ?? "Player",
+            Room = parse.GetValue(room),
+            Region = parse.GetValue(region) ?? "",
+            ConnectionKey = parse.GetValue(key)!,
+        }));
+        return root;
+    }
+}
