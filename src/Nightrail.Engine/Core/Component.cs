@@ -12,6 +12,7 @@ public abstract class Component : EngineObject
     internal bool awoken;
     internal bool started;
     internal bool startQueued;
+    internal bool enableNotified; // OnEnable ran and OnDisable has not
     internal int updateSlot = -1, fixedSlot = -1, lateSlot = -1;
     internal PhaseList? lateList;
 

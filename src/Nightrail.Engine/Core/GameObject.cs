@@ -103,6 +103,10 @@ public sealed class GameObject : EngineObject
         return list.ToArray();
     }
 
+    /// <summary>Adds the components found here and below, depth first, to <paramref name="results"/>.</summary>
+    public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class =>
+        CollectInChildren(results, includeInactive);
+
     private void CollectInChildren<T>(List<T> list, bool includeInactive) where T : class
     {
         if (!includeInactive && !activeInHierarchy) return;

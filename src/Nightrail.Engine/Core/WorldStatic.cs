@@ -6,13 +6,12 @@ namespace Nightrail.Engine;
 /// </summary>
 public sealed class WorldStatic<T>
 {
-    private static int nextSlot;
     private readonly int slot;
     private readonly T initial;
 
     public WorldStatic(T initial = default!)
     {
-        slot = Interlocked.Increment(ref nextSlot) - 1;
+        slot = WorldStaticSlots.Next();
         this.initial = initial;
     }
 
@@ -31,6 +30,13 @@ public sealed class WorldStatic<T>
         slots[slot] = box;
         return box;
     }
+}
+
+// Outside the generic class: a static there would be one counter per T, and slots would collide.
+internal static class WorldStaticSlots
+{
+    private static int next;
+    public static int Next() => Interlocked.Increment(ref next) - 1;
 }
 
 internal sealed class StaticBox<T>

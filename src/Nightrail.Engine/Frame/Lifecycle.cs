@@ -53,7 +53,21 @@ internal sealed class Lifecycle
         c.awoken = true;
         Register(c);
         Guard(c, static x => x.Awake());
-        if (c.IsAlive && c.EnabledSelf && c.gameObject.activeInHierarchy) Guard(c, static x => x.OnEnable());
+        if (c.IsAlive && c.EnabledSelf && c.gameObject.activeInHierarchy) NotifyEnable(c);
+    }
+
+    private void NotifyEnable(Component c)
+    {
+        if (c.enableNotified) return;
+        c.enableNotified = true;
+        Guard(c, static x => x.OnEnable());
+    }
+
+    private void NotifyDisable(Component c)
+    {
+        if (!c.enableNotified) return;
+        c.enableNotified = false;
+        Guard(c, static x => x.OnDisable());
     }
 
     private void Register(Component c)
@@ -153,8 +167,8 @@ internal sealed class Lifecycle
 
     public void EnabledChanged(Behaviour b, bool enabled)
     {
-        if (enabled) Guard(b, static x => x.OnEnable());
-        else Guard(b, static x => x.OnDisable());
+        if (enabled) NotifyEnable(b);
+        else NotifyDisable(b);
     }
 
     /// <summary>Recomputes the hierarchy's active state below <paramref name="go"/> and runs the calls of what changed.</summary>
@@ -189,7 +203,7 @@ internal sealed class Lifecycle
             var c = list[i];
             if (!c.IsAlive) continue;
             if (!c.awoken) AwakeAndEnable(c);
-            else if (c.EnabledSelf) Guard(c, static x => x.OnEnable());
+            else if (c.EnabledSelf) NotifyEnable(c);
         }
     }
 
@@ -201,7 +215,7 @@ internal sealed class Lifecycle
             var c = list[i];
             if (!c.IsAlive) continue;
             if (c is Behaviour b) b.StopAllTasks();
-            if (c.awoken && c.EnabledSelf) Guard(c, static x => x.OnDisable());
+            NotifyDisable(c);
         }
     }
 
@@ -244,7 +258,7 @@ internal sealed class Lifecycle
     {
         var go = c.gameObject;
         if (c is Behaviour b) b.StopAllTasks();
-        if (c.awoken && c.EnabledSelf && go.activeInHierarchy) Guard(c, static x => x.OnDisable());
+        NotifyDisable(c);
         if (c.awoken) Guard(c, static x => x.OnDestroy());
         Unenrol(c);
         c.IsAlive = false;
@@ -261,7 +275,7 @@ internal sealed class Lifecycle
             foreach (var c in o.components)
             {
                 if (c is Behaviour b) b.StopAllTasks();
-                if (c.awoken && c.EnabledSelf && o.activeInHierarchy) Guard(c, static x => x.OnDisable());
+                NotifyDisable(c);
             }
         }
         foreach (var o in all)

@@ -21,6 +21,9 @@ public sealed class SceneManager
     /// <summary>Objects that survive every scene load.</summary>
     public Scene Persistent { get; }
 
+    /// <summary>Raised when a scene's objects exist and are configured, just before their creation calls run.</summary>
+    public event Action<Scene>? sceneBuilt;
+
     /// <summary>Raised after a scene has been built and its objects have woken.</summary>
     public event Action<Scene>? sceneLoaded;
 
@@ -95,7 +98,11 @@ public sealed class SceneManager
         Active = scene;
         var builder = new SceneBuilder(world, scene);
         world.Lifecycle.BeginDeferral();
-        try { r.Build(builder); }
+        try
+        {
+            r.Build(builder);
+            sceneBuilt?.Invoke(scene);
+        }
         finally { world.Lifecycle.EndDeferral(SceneBuilder.RankOf); }
         scene.isLoaded = true;
         sceneLoaded?.Invoke(scene);

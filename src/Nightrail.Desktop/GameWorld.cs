@@ -1,0 +1,17 @@
+using Nightrail.Engine;
+using Nightrail.Game;
+
+namespace Nightrail.Desktop;
+
+/// <summary>Makes the world the executable runs: its settings file, console log and the game's content.</summary>
+public static class GameWorld
+{
+    public static World Create(LaunchOptions options)
+    {
+        var log = new ConsoleLogSink();
+        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
+        GameContent.Register(world);
+        return world;
+    }
+}

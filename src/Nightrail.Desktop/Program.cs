@@ -1,0 +1,13 @@
+namespace Nightrail.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => CommandLine.Build(Launch).Parse(args).Invoke();
+
+    private static int Launch(LaunchOptions options)
+    {
+        if (options.Headless) return HeadlessRunner.Run(options);
+        Console.Error.WriteLine("nightrail: this build has no window yet; run with --headless");
+        return 2;
+    }
+}

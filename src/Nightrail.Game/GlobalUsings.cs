@@ -1,0 +1,3 @@
+global using System.Numerics;
+global using Nightrail.Engine;
+global using Random = Nightrail.Engine.Random;

@@ -1,0 +1,40 @@
+namespace Nightrail.Game;
+
+/// <summary>The first scene: the run-wide store, and a start-up that goes on to the game scene.</summary>
+public static class BootScene
+{
+    public static void Build(SceneBuilder b)
+    {
+        var store = b.Create("SaveLoad", rank: StartRank.Persistent);
+        store.AddComponent<SaveLoad>(s =>
+        {
+            s.datos = SaveLoad.DefaultKeys();
+            s.PlayerId = AvatarTemplates.Characters[0];
+        });
+        b.Create("Startup").AddComponent<BootStartup>();
+    }
+}
+
+/// <summary>
+/// Until the main menu exists, start-up records the default choices the menu's selectors would
+/// make and loads the game scene offline, or goes online when a quick match was asked for.
+/// </summary>
+public sealed class BootStartup : Behaviour
+{
+    protected override void Start()
+    {
+        var save = SaveLoad.Save;
+        if (save.Exists())
+        {
+            if (save.GetHashtable("ENE") is null) save.SetObject("enemy", "0", TypeData.Hashtable, 0, "ENE");
+            if (save.GetHashtable("COL") is null) save.SetObject("color", "0", TypeData.NotHashtable, 0, "COL");
+        }
+        if (QuickMatch.Requested is not null)
+        {
+            gameObject.AddComponent<QuickMatch>();
+            return;
+        }
+        SaveLoad.multijugador = false;
+        World.Scenes.LoadScene(SceneIds.GameIndex);
+    }
+}

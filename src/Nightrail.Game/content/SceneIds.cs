@@ -1,0 +1,10 @@
+namespace Nightrail.Game;
+
+/// <summary>The scenes of the game by name and build index.</summary>
+public static class SceneIds
+{
+    public const string Boot = "boot";
+    public const int BootIndex = 0;
+    public const string Game = "game";
+    public const int GameIndex = 1;
+}

@@ -1,0 +1,85 @@
+namespace Nightrail.Game;
+
+/// <summary>The players' slots and the named sets of spawn and revival points.</summary>
+public sealed class ControlRising : Behaviour
+{
+    public Points[] points = [];
+    public PackPoints[] packPoints = [];
+
+    protected override void OnEnable()
+    {
+        var hub = ManageEvent.eventos;
+        if (hub is null) return;
+        hub.PlayerEnterRoom.AddListener(PlayerJoined);
+        hub.PlayerLeftRoom.AddListener(PlayerLeft);
+    }
+
+    protected override void OnDisable()
+    {
+        var hub = ManageEvent.eventos;
+        if (hub is null) return;
+        hub.PlayerEnterRoom.RemoveListener(PlayerJoined);
+        hub.PlayerLeftRoom.RemoveListener(PlayerLeft);
+    }
+
+    /// <summary>Frees every slot, then gives the i-th member of the room slot i.</summary>
+    public void UpdateData()
+    {
+        ClearAllPoint();
+        var room = RoomSession.Current;
+        if (room is null) return;
+        var players = room.PlayerList;
+        var mg = ManageGame.mg;
+        for (int i = 0; i < players.Count && i < points.Length; i++)
+        {
+            var slot = points[i];
+            slot.disponible = false;
+            slot.owner = players[i].NickName;
+            if (mg.Exists() && slot.owner == mg.playerName) mg.ourPointId = slot.idPoint;
+        }
+        if (players.Count > points.Length)
+            Log.Warn($"slots: {players.Count} players but only {points.Length} slots");
+    }
+
+    public void ClearAllPoint()
+    {
+        foreach (var p in points)
+        {
+            p.disponible = true;
+            p.owner = "";
+        }
+    }
+
+    /// <summary>The slot id of the player with that nickname; 1 when no slot is theirs.</summary>
+    public int GetIdFromPack(string nickname)
+    {
+        foreach (var p in points)
+            if (p.owner == nickname) return p.idPoint;
+        return 1;
+    }
+
+    public RisingPoint? GetPointByID(string idPack, int idPoint)
+    {
+        foreach (var pack in packPoints)
+        {
+            if (pack.idPack != idPack) continue;
+            foreach (var rp in pack.points)
+                if (rp.Exists() && rp.idPoint == idPoint) return rp;
+        }
+        return null;
+    }
+
+    public RisingPoint? GetPointByOwner(string idPack, string nickname) => GetPointByID(idPack, GetIdFromPack(nickname));
+
+    public void PlayerJoined(NetPlayer player) => UpdateData();
+
+    /// <summary>Once the match runs, or the room is closed, a departing player's slot is kept.</summary>
+    public void PlayerLeft(NetPlayer player)
+    {
+        var room = RoomSession.Current;
+        var mg = ManageGame.mg;
+        if (room is null || !room.IsOpen) return;
+        if (mg.Exists() && mg.startGame != 0) return;
+        UpdateData();
+    }
+}

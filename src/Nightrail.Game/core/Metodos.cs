@@ -1,0 +1,83 @@
+namespace Nightrail.Game;
+
+/// <summary>The small angle, interpolation, random-number and screen-hit helpers the game shares.</summary>
+public sealed class Metodos : Behaviour
+{
+    /// <summary>Names of interface objects that never count as a hit.</summary>
+    public string[] AvoidName = [];
+    public int layerUI;
+
+    protected override void Start() => layerUI = LayerMask.NameToLayer("UI");
+
+    /// <summary>Moves <paramref name="angle"/> by whole turns to within 180 degrees of <paramref name="targetAngle"/>.</summary>
+    public static float FixAngle(float angle, float targetAngle)
+    {
+        if (!float.IsFinite(angle) || !float.IsFinite(targetAngle)) return angle;
+        while (angle > targetAngle + 180f) angle -= 360f;
+        while (angle + 180f < targetAngle) angle += 360f;
+        return angle;
+    }
+
+    /// <summary>Adds turns while below <paramref name="desde"/>, then removes turns while above <paramref name="hasta"/>.</summary>
+    public static float KeepAngleInside(ref float angle, float desde, float hasta)
+    {
+        if (!float.IsFinite(angle)) return angle;
+        while (angle < desde) angle += 360f;
+        while (angle > hasta) angle -= 360f;
+        return angle;
+    }
+
+    /// <summary>
+    /// The bearing in degrees, in [0, 360], of a direction seen from <paramref name="origen"/>: 0 ahead,
+    /// 90 to the right. With a target, the direction runs from the origin to the target.
+    /// </summary>
+    public static float angulo(Vector3 direction, Transform origen, Transform? target = null)
+    {
+        if (target is not null) direction = target.position - origen.position;
+        var local = origen.InverseTransformDirection(direction);
+        float len = local.Length();
+        local = len < 0.00001f ? Vector3.Zero : local / len;
+        float degrees = MathF.Atan2(local.X, local.Z) * Rotation.Rad2Deg;
+        while (degrees < 0f) degrees += 360f;
+        while (degrees > 360f) degrees -= 360f;
+        return degrees;
+    }
+
+    /// <summary>
+    /// A random int in [desde, hasta) that differs from the last one, stored back into <paramref name="lastNumber"/>.
+    /// A range without two values to choose from gives <paramref name="desde"/>.
+    /// </summary>
+    public static int randomNumber(ref int lastNumber, int desde, int hasta)
+    {
+        int result = desde;
+        // A one-value range could never give a different number: it would draw forever.
+        if (hasta >= 2 && hasta - desde >= 2)
+        {
+            do result = Random.Range(desde, hasta);
+            while (result == lastNumber);
+        }
+        lastNumber = result;
+        return result;
+    }
+
+    /// <summary>One frame of walking from <paramref name="from"/> towards <paramref name="to"/> by the fraction <paramref name="t"/> (advanced here).</summary>
+    public static Vector3 MoveXZ(Vector3 from, Vector3 to, float speed, ref float t, bool useY)
+    {
+        float c = Mathf.Clamp01(t);
+        var result = new Vector3(
+            from.X + (to.X - from.X) * c,
+            useY ? from.Y + (to.Y - from.Y) * c : from.Y,
+            from.Z + (to.Z - from.Z) * c);
+        t += Time.deltaTime * speed;
+        return result;
+    }
+
+    /// <summary>One frame of turning Euler angles from <paramref name="from"/> towards <paramref name="to"/>; a zero axis leaves them.</summary>
+    public static Vector3 Rotar(Vector3 AngleToRotate, Vector3 from, Vector3 to, float speed, ref float t)
+    {
+        float c = Mathf.Clamp01(t);
+        var result = AngleToRotate == Vector3.Zero ? from : from + (to - from) * c;
+        t += Time.deltaTime * speed;
+        return result;
+    }
+}

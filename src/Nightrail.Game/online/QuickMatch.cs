@@ -1,0 +1,141 @@
+using Nightrail.Net.Client;
+using Nightrail.Net.Protocol;
+
+namespace Nightrail.Game;
+
+/// <summary>How to reach the room service and which room to play in.</summary>
+public sealed record QuickMatchSettings
+{
+    public required string ServerAddress { get; init; }
+    public string AppId { get; init; } = OnlineDefaults.AppId;
+    public string AppVersion { get; init; } = OnlineDefaults.AppVersion;
+    public string Region { get; init; } = "";
+    public string Name { get; init; } = "Player";
+    /// <summary>A named room to join or create; null joins the oldest open room or makes one.</summary>
+    public string? RoomName { get; init; }
+    public int MaxPlayers { get; init; } = 4;
+}
+
+public static class OnlineDefaults
+{
+    public const string AppId = "nightrail";
+    public const string AppVersion = "1.0";
+}
+
+/// <summary>
+/// Takes the player from start-up into a room: connect, join or create, and — as master — load the
+/// game scene for the whole room. It stands where the lobby menu will be.
+/// </summary>
+public sealed class QuickMatch : Behaviour
+{
+    private static readonly WorldStatic<QuickMatchSettings?> Pending = new(null);
+
+    /// <summary>When set before start-up, the game goes online instead of starting offline.</summary>
+    public static QuickMatchSettings? Requested
+    {
+        get => Pending.Value;
+        set => Pending.Value = value;
+    }
+
+    private RoomService? service;
+    private QuickMatchSettings settings = null!;
+    private bool triedCreate;
+
+    protected override void Start()
+    {
+        service = RoomService.Current;
+        var requested = Requested;
+        if (service is null || requested is null)
+        {
+            Log.Error("online: no room service in this world");
+            return;
+        }
+        settings = requested;
+        service.ConnectedToMaster += JoinRoom;
+        service.JoinedRoom += Joined;
+        service.JoinFailed += Failed;
+        service.Client.NickName = NickNames.Make(settings.Name);
+        SaveLoad.nombre = settings.Name;
+        SaveLoad.servidor = settings.Region;
+        service.Client.Connect(new ConnectSettings(settings.ServerAddress, settings.AppId, settings.AppVersion, settings.Region));
+        Log.Info($"online: connecting to {settings.ServerAddress} as {service.Client.NickName}");
+    }
+
+    protected override void OnDestroy()
+    {
+        if (service is null) return;
+        service.ConnectedToMaster -= JoinRoom;
+        service.JoinedRoom -= Joined;
+        service.JoinFailed -= Failed;
+    }
+
+    private void JoinRoom()
+    {
+        var client = service!.Client;
+        if (settings.RoomName is { } name) client.JoinRoom(name);
+        else client.JoinRandomOrCreateRoom(NewRoomOptions(namedRoom: false));
+    }
+
+    private void Failed(JoinFailure reason)
+    {
+        if (settings.RoomName is { } name && reason == JoinFailure.GameDoesNotExist && !triedCreate)
+        {
+            triedCreate = true;
+            service!.Client.CreateRoom(name, NewRoomOptions(namedRoom: true));
+            return;
+        }
+        Log.Error($"online: could not join a room ({reason})");
+    }
+
+    private void Joined()
+    {
+        SaveLoad.multijugador = true;
+        var client = service!.Client;
+        Log.Info($"online: in room {client.Room?.Name} as {client.LocalPlayer.NickName} ({client.PlayerList.Count} players)");
+        // The creator loads the game for the room; whoever joins later is sent the room's scene by the service.
+        if (client.IsMasterClient) client.LoadScene(SceneIds.GameIndex);
+    }
+
+    /// <summary>The properties a new room starts with: match not started, a layout variant, how it was made, the shared choices.</summary>
+    private RoomOptions NewRoomOptions(bool namedRoom)
+    {
+        var props = new PropertyTable
+        {
+            ["G"] = 0,
+            ["R"] = Random.Range(0, 2),
+            ["TG"] = namedRoom ? 1 : 0,
+        };
+        if (SaveLoad.Save is { } save)
+            foreach (var choice in save.customizeObj)
+                if (choice.typeData == TypeData.Hashtable && choice.HashtableName.Length > 0) props[choice.HashtableName] = choice.extraId;
+        return new RoomOptions { MaxPlayers = settings.MaxPlayers, IsVisible = true, CustomProperties = props };
+    }
+}
+
+/// <summary>Online names are the typed name followed by a three-digit number; shown names drop it again.</summary>
+public static class NickNames
+{
+    public const int SuffixLength = 3;
+
+    public static string Make(string typed)
+    {
+        var name = Sanitize(typed);
+        return name + Random.Range(300, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>The name as players see it: the nickname without its number.</summary>
+    public static string Shown(string nickname) =>
+        nickname.Length > SuffixLength ? nickname[..^SuffixLength] : nickname;
+
+    private static string Sanitize(string typed)
+    {
+        var kept = new System.Text.StringBuilder();
+        foreach (var ch in typed.Trim())
+        {
+            if (char.IsControl(ch)) continue;
+            kept.Append(ch);
+            if (kept.Length == NameRules.MaxNickNameLength - SuffixLength) break;
+        }
+        return kept.Length == 0 ? "Player" : kept.ToString();
+    }
+}

@@ -1,0 +1,112 @@
+using Nightrail.Net.Client;
+using Nightrail.Net.Protocol;
+
+namespace Nightrail.Game;
+
+/// <summary>
+/// Joins a world to the room service: delivers the room's messages in frame step 1, one at a time,
+/// creates and destroys network objects from templates, runs remote calls on their handlers, streams
+/// observed views, loads the room's scene, and relays the room's notices to the session manager.
+/// </summary>
+public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSession
+{
+    private static readonly WorldStatic<RoomService?> Installed = new(null);
+
+    private readonly World world;
+    private readonly Dictionary<int, NetworkView> views = new();
+    private readonly Dictionary<int, GameObject> objects = new();
+
+    public RoomService(World world, RoomClient client)
+    {
+        this.world = world;
+        Client = client;
+        client.Callbacks = this;
+        world.Network = this;
+        world.Scenes.sceneBuilt += OnSceneBuilt;
+        using (world.Enter()) Installed.Value = this;
+    }
+
+    /// <summary>The room service of the current world, if it has one.</summary>
+    public static RoomService? Current => World.CurrentOrNull is null ? null : Installed.Value;
+
+    public RoomClient Client { get; }
+    public bool InRoom => Client.InRoom;
+
+    public event Action? ConnectedToMaster;
+    public event Action? JoinedRoom;
+    public event Action<JoinFailure>? JoinFailed;
+    public event Action<DisconnectCause>? Disconnected;
+
+    public void Deliver(World w)
+    {
+        Client.Service();
+        while (Client.TryDispatchNext()) { }
+    }
+
+    internal void Register(NetworkView view)
+    {
+        if (view.ViewId != 0 && ViewIds.IsSceneView(view.ViewId) && Client.InRoom) view.Bind(Client.GetSceneView(view.ViewId));
+        if (view.ViewId != 0) views[view.ViewId] = view;
+    }
+
+    internal void Unregister(NetworkView view)
+    {
+        if (views.TryGetValue(view.ViewId, out var known) && known == view) views.Remove(view.ViewId);
+    }
+
+    public NetworkView? FindView(int viewId) => views.GetValueOrDefault(viewId);
+
+    // ------------------------------------------------------------------ connection and room
+
+    public override void OnConnectedToMaster() => ConnectedToMaster?.Invoke();
+
+    public override void OnJoinedRoom()
+    {
+        RoomSession.Current = this;
+        JoinedRoom?.Invoke();
+    }
+
+    public override void OnLeftRoom() => RoomSession.Current = null;
+
+    public override void OnJoinRoomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
+    public override void OnJoinRandomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
+    public override void OnCreateRoomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
+
+    public override void OnDisconnected(DisconnectCause cause)
+    {
+        RoomSession.Current = null;
+        Log.Warn($"room service: disconnected ({cause})");
+        Disconnected?.Invoke(cause);
+    }
+
+    public override void OnPlayerEnteredRoom(NetPlayer player) => ManageGame.mg?.OnPlayerEnteredRoom(player);
+    public override void OnPlayerLeftRoom(NetPlayer player) => ManageGame.mg?.OnPlayerLeftRoom(player);
+    public override void OnMasterClientSwitched(NetPlayer newMaster) => ManageGame.mg?.OnMasterClientSwitched(newMaster);
+    public override void OnRoomPropertiesUpdate(PropertyTable changes) => ManageGame.mg?.OnRoomPropertiesUpdate(changes);
+    public override void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changes) => ManageGame.mg?.OnPlayerPropertiesUpdate(player, changes);
+
+    public override void OnServerNotice(NoticeCode code, string text) => Log.Warn($"room service: {code}: {text}");
+
+    // ------------------------------------------------------------------ scenes
+
+    /// <summary>The room asked for a scene: it loads at the end of this frame; the room's traffic waits until then.</summary>
+    public override void OnLoadScene(int sceneIndex)
+    {
+        if (!world.Scenes.IsRegistered(sceneIndex))
+        {
+            Log.Error($"room service: the room loads scene {sceneIndex}, which this build does not have");
+            return;
+        }
+        world.Scenes.LoadScene(sceneIndex);
+    }
+
+    /// <summary>
+    /// The room's scene exists: the room may go on. Reported before the scene's objects wake, so that what
+    /// they send as they start (the local avatar) already belongs to the new scene; what the room sends
+    /// back is only dispatched from the next frame on, when every object is awake.
+    /// </summary>
+    private void OnSceneBuilt(Scene scene)
+    {
+        if (Client.IsLoadingScene && Client.LoadingSceneIndex == scene.buildIndex) Client.MarkSceneReady(scene.buildIndex);
+    }
+}

@@ -1,0 +1,93 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace Nightrail.Game;
+
+/// <summary>
+/// Runs a remote call on an object: the handler is the method of that name on one of the object's
+/// components. Arguments keep their shape; a handler that takes a single object[] receives all the
+/// call's arguments as that one array.
+/// </summary>
+public static class RpcDispatcher
+{
+    private const BindingFlags HandlerFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Handlers = new();
+
+    /// <summary>Invokes the handler on the first component that has one that fits; false (and a log line) when none does.</summary>
+    public static bool Invoke(GameObject target, string methodName, object?[] args)
+    {
+        if (!target.Exists()) return false;
+        bool named = false;
+        foreach (var component in target.GetComponents<Component>())
+        {
+            var candidates = Handlers.GetOrAdd((component.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+            if (candidates.Length == 0) continue;
+            named = true;
+            foreach (var method in candidates)
+            {
+                if (!TryBind(method.GetParameters(), args, out var bound)) continue;
+                try
+                {
+                    method.Invoke(component, bound);
+                }
+                catch (TargetInvocationException e) when (e.InnerException is not null)
+                {
+                    Log.Error($"remote call {methodName} on '{target.name}': {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+                }
+                return true;
+            }
+        }
+        Log.Warn(named
+            ? $"remote call {methodName} on '{target.name}': no handler takes ({Describe(args)})"
+            : $"remote call {methodName}: '{target.name}' has no handler of that name");
+        return false;
+    }
+
+    private static MethodInfo[] Find(Type type, string name)
+    {
+        var list = new List<MethodInfo>();
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+            foreach (var m in t.GetMethods(HandlerFlags | BindingFlags.DeclaredOnly))
+                if (m.Name == name && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
+                    list.Add(m);
+        return list.ToArray();
+    }
+
+    private static bool TryBind(ParameterInfo[] parameters, object?[] args, out object?[] bound)
+    {
+        bound = args;
+        if (parameters.Length == 1 && parameters[0].ParameterType == typeof(object[])
+            && !(args.Length == 1 && args[0] is object[]))
+        {
+            // Several values sent, one array received.
+            bound = [args];
+            return true;
+        }
+        if (parameters.Length != args.Length) return false;
+        bound = new object?[args.Length];
+        for (int i = 0; i < args.Length; i++)
+        {
+            if (!TryConvert(args[i], parameters[i].ParameterType, out bound[i])) return false;
+        }
+        return true;
+    }
+
+    private static bool TryConvert(object? value, Type type, out object? converted)
+    {
+        converted = value;
+        if (value is null) return !type.IsValueType || Nullable.GetUnderlyingType(type) is not null;
+        if (type.IsInstanceOfType(value)) return true;
+        // Numbers may widen on the way (an int sent where a float is taken).
+        switch (value)
+        {
+            case int i when type == typeof(float): converted = (float)i; return true;
+            case int i when type == typeof(double): converted = (double)i; return true;
+            case int i when type == typeof(long): converted = (long)i; return true;
+            case byte b when type == typeof(int): converted = (int)b; return true;
+            case float f when type == typeof(double): converted = (double)f; return true;
+            default: return false;
+        }
+    }
+
+    private static string Describe(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
+}

@@ -1,0 +1,29 @@
+using Nightrail.Net.Chat;
+using Nightrail.Net.Server;
+
+namespace Nightrail.Net.Hosting;
+
+public sealed record RoomServiceHostOptions
+{
+    /// <summary>UDP port of the room service; 0 picks a free one.</summary>
+    public int Port { get; init; } = 5055;
+
+    /// <summary>UDP port of the chat service; null means the room port + 1 (or a free one when the room port is 0).</summary>
+    public int? ChatPort { get; init; }
+
+    public RoomServerOptions Room { get; init; } = new();
+    public ChatServerOptions Chat { get; init; } = new();
+
+    /// <summary>How often the health line is published.</summary>
+    public TimeSpan HealthInterval { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>Called on the service thread with each health line.</summary>
+    public Action<ServiceHealth>? OnHealth { get; init; }
+}
+
+/// <summary>A moment's view of the service, for the periodic health line.</summary>
+public readonly record struct ServiceHealth(int Rooms, int Players, int ChatUsers, double MessagesPerSecond, long Refused, long Dropped)
+{
+    public override string ToString() =>
+        $"rooms {Rooms}, players {Players}, chat users {ChatUsers}, {MessagesPerSecond:0} messages/s, {Refused} refused, {Dropped} dropped";
+}

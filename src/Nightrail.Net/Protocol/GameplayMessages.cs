@@ -1,0 +1,86 @@
+using System.Numerics;
+using Nightrail.Net.Codec;
+
+namespace Nightrail.Net.Protocol;
+
+/// <summary>A network-created object. <see cref="Owner"/> is stamped by the server with the creator.</summary>
+public sealed record InstantiateMessage(
+    int Owner, string Template, Vector3 Position, Quaternion Rotation, byte Group, object?[] Data, int[] ViewIds) : INetMessage
+{
+    public MessageKind Kind => MessageKind.Instantiate;
+
+    public int ObjectId => ViewIds.Length > 0 ? ViewIds[0] : 0;
+
+    public void WriteBody(WireWriter w)
+    {
+        w.WriteInt(Owner);
+        w.WriteString(Template);
+        w.WriteVector3(Position);
+        w.WriteQuaternion(Rotation);
+        w.WriteByte(Group);
+        w.WriteValues(Data);
+        w.WriteIntArray(ViewIds);
+    }
+
+    internal static InstantiateMessage Read(ref WireReader r) => new(
+        r.ReadInt(), r.ReadString(), r.ReadVector3(), r.ReadQuaternion(), r.ReadByte(), r.ReadValues(), r.ReadIntArray());
+}
+
+public sealed record DestroyMessage(int Sender, int ObjectId) : INetMessage
+{
+    public MessageKind Kind => MessageKind.Destroy;
+
+    public void WriteBody(WireWriter w)
+    {
+        w.WriteInt(Sender);
+        w.WriteInt(ObjectId);
+    }
+
+    internal static DestroyMessage Read(ref WireReader r) => new(r.ReadInt(), r.ReadInt());
+}
+
+/// <summary>A remote call by method name on one view. <see cref="Sender"/> is stamped by the server.</summary>
+public sealed record RpcMessage(int Sender, int ViewId, string Method, DeliveryTarget Target, object?[] Args) : INetMessage
+{
+    public MessageKind Kind => MessageKind.Rpc;
+
+    public void WriteBody(WireWriter w)
+    {
+        w.WriteInt(Sender);
+        w.WriteInt(ViewId);
+        w.WriteString(Method);
+        w.WriteByte((byte)Target);
+        w.WriteValues(Args);
+    }
+
+    internal static RpcMessage Read(ref WireReader r) =>
+        new(r.ReadInt(), r.ReadInt(), r.ReadString(), (DeliveryTarget)r.ReadByte(), r.ReadValues());
+}
+
+/// <summary>The owner's latest serialised values of one view, sent on the unreliable sequenced channel.</summary>
+public sealed record ViewDataMessage(int Sender, int ViewId, object?[] Values) : INetMessage
+{
+    public MessageKind Kind => MessageKind.ViewData;
+
+    public void WriteBody(WireWriter w)
+    {
+        w.WriteInt(Sender);
+        w.WriteInt(ViewId);
+        w.WriteValues(Values);
+    }
+
+    internal static ViewDataMessage Read(ref WireReader r) => new(r.ReadInt(), r.ReadInt(), r.ReadValues());
+}
+
+/// <summary>RequestOwnership (owner fields unused) or OwnershipChanged. Owner 0 means the room itself.</summary>
+public sealed record OwnershipMessage(MessageKind Kind, int ViewId, int Owner, int PreviousOwner) : INetMessage
+{
+    public void WriteBody(WireWriter w)
+    {
+        w.WriteInt(ViewId);
+        w.WriteInt(Owner);
+        w.WriteInt(PreviousOwner);
+    }
+
+    internal static OwnershipMessage Read(MessageKind kind, ref WireReader r) => new(kind, r.ReadInt(), r.ReadInt(), r.ReadInt());
+}

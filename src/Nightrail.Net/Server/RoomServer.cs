@@ -1,0 +1,268 @@
+using System.Diagnostics;
+using Nightrail.Net.Codec;
+using Nightrail.Net.Protocol;
+using Nightrail.Net.Transport;
+
+namespace Nightrail.Net.Server;
+
+/// <summary>
+/// The authoritative room service. It is single-threaded: the host calls <see cref="Service"/> in a loop (the
+/// standalone server, the game's embedded server) or between steps (tests). Every packet is checked against the
+/// sender's limits, decoded without trusting it, and applied only if the sender may make that change; each
+/// relayed message is stamped with the sender's actor number here.
+/// </summary>
+public sealed partial class RoomServer : IDisposable
+{
+    private readonly IServerTransport _transport;
+    private readonly Func<TimeSpan> _clock;
+    private readonly Dictionary<int, ServerPeer> _peers = [];
+    private readonly Dictionary<string, RegionHost> _regions = new(StringComparer.Ordinal);
+    private readonly TransportEvents _events;
+    private readonly WireWriter _writer = new(1024);
+    private TimeSpan _lastHandshakeSweep;
+
+    public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
+    {
+        _transport = transport;
+        Options = options ?? new RoomServerOptions();
+        if (Options.Regions.Count == 0) throw new ArgumentException("a server must host at least one region", nameof(options));
+        foreach (var code in Options.Regions)
+        {
+            if (code.Length == 0 || !Regions.IsKnown(code)) throw new ArgumentException($"unknown region code \"{code}\"", nameof(options));
+            _regions[code] = new RegionHost(code);
+        }
+        var stopwatch = Stopwatch.StartNew();
+        _clock = Options.Clock ?? (() => stopwatch.Elapsed);
+        _events = new TransportEvents(this);
+    }
+
+    public RoomServerOptions Options { get; }
+
+    public ServerStats Stats { get; } = new();
+
+    public string Endpoint => _transport.Endpoint;
+
+    /// <summary>Clients past the hello.</summary>
+    public int PlayerCount => _peers.Values.Count(p => p.Stage == PeerStage.Ready);
+
+    public int RoomCount => _regions.Values.Sum(r => r.RoomCount);
+
+    private TimeSpan Now => _clock();
+
+    /// <summary>Reads everything that has arrived, applies it, and sends the answers.</summary>
+    public void Service()
+    {
+        _transport.Poll(_events);
+        SweepHandshakes();
+        PublishRoomLists();
+        _transport.Flush();
+    }
+
+    /// <summary>Lets every client go with the ServerShutdown cause.</summary>
+    public void Shutdown()
+    {
+        foreach (var peer in _peers.Values.ToArray()) Drop(peer, DisconnectCause.ServerShutdown, "server is shutting down");
+        _transport.Flush();
+    }
+
+    public void Dispose()
+    {
+        Shutdown();
+        _transport.Dispose();
+    }
+
+    private void Log(NetLogLevel level, string message) => Options.Log?.Invoke(level, message);
+
+    private void OnConnected(int connectionId)
+    {
+        _peers[connectionId] = new ServerPeer(connectionId, new TrafficGuard(Options.Traffic, Now), Now);
+    }
+
+    private void OnDisconnected(int connectionId)
+    {
+        if (!_peers.Remove(connectionId, out var peer)) return;
+        peer.Stage = PeerStage.Closed;
+        LeaveCurrentRoom(peer);
+        LeaveLobby(peer);
+        Log(NetLogLevel.Debug, $"{peer} disconnected");
+    }
+
+    private void OnReceived(int connectionId, ReadOnlySpan<byte> data)
+    {
+        if (!_peers.TryGetValue(connectionId, out var peer) || peer.Stage == PeerStage.Closed) return;
+        Stats.PacketsReceived++;
+        var now = Now;
+        if (data.Length > Options.Traffic.MaxPacketBytes)
+        {
+            Malformed(peer, $"oversized packet of {data.Length} bytes");
+            return;
+        }
+        switch (peer.Guard.Admit(data.Length, now))
+        {
+            case TrafficVerdict.Drop:
+                Stats.RateDropped++;
+                return;
+            case TrafficVerdict.Disconnect:
+                Stats.RateDropped++;
+                Drop(peer, peer.Guard.Cause, "kept sending faster than allowed");
+                return;
+        }
+        if (!MessageCodec.TryDecode(data, Options.Codec, out var message, out var error))
+        {
+            Malformed(peer, error ?? "unreadable packet");
+            return;
+        }
+        if (!MessageKinds.IsClientRequest(message!.Kind))
+        {
+            Malformed(peer, $"{message.Kind} is not a request");
+            return;
+        }
+        if ((peer.Stage == PeerStage.AwaitingHello) != (message.Kind == MessageKind.Hello))
+        {
+            Malformed(peer, peer.Stage == PeerStage.AwaitingHello ? $"{message.Kind} before hello" : "second hello");
+            return;
+        }
+        try
+        {
+            Handle(peer, message);
+        }
+        catch (Exception e)
+        {
+            // A fault while handling one client's request must not take the server or anyone else down.
+            Stats.InternalErrors++;
+            Log(NetLogLevel.Error, $"fault handling {message.Kind} from {peer}: {e}");
+            Drop(peer, DisconnectCause.MalformedMessages, "request could not be handled");
+        }
+    }
+
+    private void Handle(ServerPeer peer, INetMessage message)
+    {
+        switch (message)
+        {
+            case HelloMessage hello: OnHello(peer, hello); break;
+            case SignalMessage { Kind: MessageKind.JoinLobby }: JoinLobby(peer); break;
+            case SignalMessage { Kind: MessageKind.LeaveLobby }: LeaveLobby(peer, answer: true); break;
+            case SignalMessage { Kind: MessageKind.LeaveRoom }: OnLeaveRoom(peer); break;
+            case CreateRoomMessage { Kind: MessageKind.CreateRoom } create: OnCreateRoom(peer, create); break;
+            case CreateRoomMessage { Kind: MessageKind.JoinRandomOrCreate } random: OnJoinRandomOrCreate(peer, random); break;
+            case JoinRoomMessage join: OnJoinRoom(peer, join); break;
+            case PropertiesMessage { Kind: MessageKind.SetRoomProperties } props: OnSetRoomProperties(peer, props); break;
+            case PropertiesMessage { Kind: MessageKind.SetPlayerProperties } props: OnSetPlayerProperties(peer, props); break;
+            case RoomFlagsMessage flags: OnSetRoomFlags(peer, flags); break;
+            case InstantiateMessage create: OnInstantiate(peer, create); break;
+            case DestroyMessage destroy: OnDestroy(peer, destroy); break;
+            case RpcMessage rpc: OnRpc(peer, rpc); break;
+            case ViewDataMessage data: OnViewData(peer, data); break;
+            case OwnershipMessage ownership: OnRequestOwnership(peer, ownership); break;
+            case SceneMessage { Kind: MessageKind.LoadScene } load: OnLoadScene(peer, load); break;
+            case SceneMessage { Kind: MessageKind.SceneReady } ready: OnSceneReady(peer, ready); break;
+            default: Malformed(peer, $"{message.Kind} is not a request"); break;
+        }
+    }
+
+    private void OnHello(ServerPeer peer, HelloMessage hello)
+    {
+        if (hello.ProtocolVersion != MessageCodec.ProtocolVersion)
+        {
+            Drop(peer, DisconnectCause.VersionMismatch, $"protocol {hello.ProtocolVersion}, server speaks {MessageCodec.ProtocolVersion}");
+            return;
+        }
+        if (hello.AppId != Options.AppId)
+        {
+            Drop(peer, DisconnectCause.InvalidAppId, "unknown application id");
+            return;
+        }
+        if (!Options.AppVersions.Contains(hello.AppVersion))
+        {
+            Drop(peer, DisconnectCause.VersionMismatch, $"version \"{hello.AppVersion}\" is not served here");
+            return;
+        }
+        var regionCode = hello.Region == Regions.Best ? Options.Regions[0] : hello.Region;
+        if (!_regions.TryGetValue(regionCode, out var region))
+        {
+            Drop(peer, DisconnectCause.InvalidRegion, $"region \"{hello.Region}\" is not served here");
+            return;
+        }
+        if (!NameRules.IsValidNickName(hello.NickName))
+        {
+            Drop(peer, DisconnectCause.InvalidNickName, "nickname is empty, too long or has control characters");
+            return;
+        }
+        if (PlayerCount >= Options.MaxPlayersPerServer)
+        {
+            Drop(peer, DisconnectCause.MaxCcuReached, "server is full");
+            return;
+        }
+        peer.Stage = PeerStage.Ready;
+        peer.NickName = hello.NickName;
+        peer.Region = region;
+        Send(peer, new WelcomeMessage(region.Code));
+        Log(NetLogLevel.Debug, $"{peer} connected to region {region.Code}");
+    }
+
+    private void SweepHandshakes()
+    {
+        var now = Now;
+        if (now - _lastHandshakeSweep < TimeSpan.FromSeconds(1)) return;
+        _lastHandshakeSweep = now;
+        foreach (var peer in _peers.Values.ToArray())
+        {
+            if (peer.Stage == PeerStage.AwaitingHello && now - peer.ConnectedAt > Options.HandshakeTimeout)
+                Drop(peer, DisconnectCause.HandshakeTimeout, "no hello in time");
+        }
+    }
+
+    private void Malformed(ServerPeer peer, string why)
+    {
+        Stats.MalformedDropped++;
+        Log(NetLogLevel.Debug, $"dropped packet from {peer}: {why}");
+        if (peer.Guard.Strike(Now)) Drop(peer, peer.Guard.Cause, $"kept sending malformed packets ({why})");
+    }
+
+    private void Refuse(ServerPeer peer, NoticeCode code, string text)
+    {
+        Stats.RequestsRefused++;
+        Send(peer, new ServerNoticeMessage(code, text));
+    }
+
+    /// <summary>Disconnects a client with a cause it can read, after taking it out of its room.</summary>
+    private void Drop(ServerPeer peer, DisconnectCause cause, string detail)
+    {
+        if (peer.Stage == PeerStage.Closed) return;
+        Log(cause is DisconnectCause.ServerShutdown ? NetLogLevel.Debug : NetLogLevel.Info, $"disconnecting {peer}: {cause} ({detail})");
+        peer.Stage = PeerStage.Closed;
+        _peers.Remove(peer.ConnectionId);
+        LeaveCurrentRoom(peer);
+        LeaveLobby(peer);
+        Stats.ClientsDisconnected++;
+        _writer.Reset();
+        MessageCodec.Encode(new FarewellMessage(cause, detail), _writer);
+        _transport.Disconnect(peer.ConnectionId, _writer.WrittenSpan);
+    }
+
+    private ReadOnlySpan<byte> Encode(INetMessage message)
+    {
+        _writer.Reset();
+        MessageCodec.Encode(message, _writer);
+        return _writer.WrittenSpan;
+    }
+
+    private void Send(ServerPeer peer, INetMessage message, NetChannel channel = NetChannel.ReliableOrdered) =>
+        SendRaw(peer, Encode(message), channel);
+
+    private void SendRaw(ServerPeer peer, ReadOnlySpan<byte> packet, NetChannel channel = NetChannel.ReliableOrdered)
+    {
+        if (peer.Stage == PeerStage.Closed) return;
+        Stats.PacketsSent++;
+        _transport.Send(peer.ConnectionId, packet, channel);
+    }
+
+    private sealed class TransportEvents(RoomServer server) : ITransportListener
+    {
+        public void OnConnected(int connectionId) => server.OnConnected(connectionId);
+
+        public void OnReceived(int connectionId, ReadOnlySpan<byte> data, NetChannel channel) => server.OnReceived(connectionId, data);
+
+        public void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell) => server.OnDisconnected(connectionId);
+    }
+}

@@ -1,0 +1,38 @@
+using Nightrail.Net.Codec;
+using Nightrail.Net.Protocol;
+
+namespace Nightrail.Net.Server;
+
+public sealed record RoomServerOptions
+{
+    public string AppId { get; init; } = "nightrail";
+
+    /// <summary>Client versions this server speaks with; any other is refused with VersionMismatch.</summary>
+    public IReadOnlyList<string> AppVersions { get; init; } = ["1.0"];
+
+    /// <summary>Regions this server hosts; a client asking for the best region gets the first.</summary>
+    public IReadOnlyList<string> Regions { get; init; } = Protocol.Regions.All;
+
+    /// <summary>Connected players allowed at once; the next is refused with MaxCcuReached.</summary>
+    public int MaxPlayersPerServer { get; init; } = 1000;
+
+    public int MaxPlayersPerRoom { get; init; } = 16;
+    public int MaxBufferedCallsPerRoom { get; init; } = 1000;
+    public int MaxObjectsPerPlayer { get; init; } = 64;
+    public int MaxViewsPerObject { get; init; } = 16;
+    public int MaxProperties { get; init; } = 64;
+    public int MaxRoomListEntries { get; init; } = 200;
+    public int MaxArguments { get; init; } = 32;
+
+    /// <summary>Unbuffered calls kept for one client while it loads a scene; older ones are dropped past this.</summary>
+    public int MaxHeldCallsPerPlayer { get; init; } = 256;
+
+    public TrafficLimits Traffic { get; init; } = new();
+    public CodecLimits Codec { get; init; } = CodecLimits.Default;
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>The server's clock; tests pass the in-memory network's virtual clock.</summary>
+    public Func<TimeSpan>? Clock { get; init; }
+
+    public NetLogger? Log { get; init; }
+}

@@ -1,0 +1,31 @@
+using Nightrail.Net.Codec;
+
+namespace Nightrail.Net.Server;
+
+internal enum PeerStage { AwaitingHello, Ready, Closed }
+
+/// <summary>One connection as the server sees it, with its membership in a room when it has one.</summary>
+internal sealed class ServerPeer(int connectionId, TrafficGuard guard, TimeSpan connectedAt)
+{
+    public int ConnectionId { get; } = connectionId;
+    public TrafficGuard Guard { get; } = guard;
+    public TimeSpan ConnectedAt { get; } = connectedAt;
+    public PeerStage Stage { get; set; } = PeerStage.AwaitingHello;
+    public string NickName { get; set; } = string.Empty;
+    public RegionHost? Region { get; set; }
+    public bool InLobby { get; set; }
+
+    public ServerRoom? Room { get; set; }
+    public int Actor { get; set; }
+    public PropertyTable Properties { get; set; } = new();
+
+    /// <summary>The scene this client has finished loading; room traffic reaches it only when it matches the room's.</summary>
+    public int ReadyScene { get; set; } = ServerRoom.NoScene;
+
+    public bool IsReadyIn(ServerRoom room) => Room == room && ReadyScene == room.SceneIndex;
+
+    /// <summary>Unbuffered calls sent while this client was still loading the room's scene; they follow its replay.</summary>
+    public List<byte[]> HeldCalls { get; } = [];
+
+    public override string ToString() => Room is null ? $"#{ConnectionId} {NickName}" : $"#{ConnectionId} {NickName} (actor {Actor} in {Room.Name})";
+}

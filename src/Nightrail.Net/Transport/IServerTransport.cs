@@ -1,0 +1,22 @@
+namespace Nightrail.Net.Transport;
+
+/// <summary>The listening side: many connections, each with a number the transport chooses.</summary>
+public interface IServerTransport : IDisposable
+{
+    /// <summary>Where clients reach this transport, for log lines.</summary>
+    string Endpoint { get; }
+
+    /// <summary>Delivers every event that has arrived, on the caller's thread.</summary>
+    void Poll(ITransportListener listener);
+
+    void Send(int connectionId, ReadOnlySpan<byte> data, NetChannel channel);
+
+    /// <summary>Closes one connection; packets sent before it still arrive first where the transport can promise it.</summary>
+    void Disconnect(int connectionId, ReadOnlySpan<byte> farewell);
+
+    /// <summary>Pushes queued packets out now rather than at the transport's next tick.</summary>
+    void Flush();
+
+    /// <summary>Blocks until something arrives or the timeout passes; lets a server loop sleep without adding latency.</summary>
+    void WaitForTraffic(TimeSpan timeout);
+}

@@ -1,0 +1,69 @@
+using LiteNetLib;
+
+namespace Nightrail.Net.Transport;
+
+/// <summary>Connects over UDP through LiteNetLib; events are delivered by <see cref="Poll"/> on the caller's thread.</summary>
+public sealed class UdpClientTransport : IClientTransport
+{
+    private readonly NetManager _manager;
+    private readonly string _connectionKey;
+    private ITransportListener? _listener;
+    private NetPeer? _peer;
+    private bool _closedLocally;
+
+    public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey)
+    {
+        _connectionKey = connectionKey;
+        var events = new EventBasedNetListener();
+        events.PeerConnectedEvent += peer =>
+        {
+            _peer = peer;
+            _listener?.OnConnected(0);
+        };
+        events.NetworkReceiveEvent += (_, reader, _, method) =>
+        {
+            _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), UdpServerTransport.ChannelOf(method));
+            reader.Recycle();
+        };
+        events.PeerDisconnectedEvent += (_, info) =>
+        {
+            _peer = null;
+            if (_closedLocally) return;
+            var farewell = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
+            _listener?.OnDisconnected(0, farewell);
+        };
+        events.NetworkErrorEvent += (_, _) => { };
+        _manager = new NetManager(events) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 10_000 };
+    }
+
+    public void Connect(string address)
+    {
+        var (host, port) = UdpAddress.Parse(address);
+        if (!_manager.IsRunning) _manager.Start();
+        _closedLocally = false;
+        _manager.Connect(host, port, _connectionKey);
+    }
+
+    public void Poll(ITransportListener listener)
+    {
+        _listener = listener;
+        _manager.PollEvents();
+    }
+
+    public void Send(ReadOnlySpan<byte> data, NetChannel channel) => _peer?.Send(data, UdpServerTransport.MethodOf(channel));
+
+    public void Disconnect(ReadOnlySpan<byte> farewell)
+    {
+        _closedLocally = true;
+        if (_peer is { } peer) _manager.DisconnectPeer(peer, farewell.ToArray());
+        _peer = null;
+    }
+
+    public void Flush() => _manager.TriggerUpdate();
+
+    public void Dispose()
+    {
+        Disconnect(default);
+        _manager.Stop(true);
+    }
+}

@@ -1,0 +1,77 @@
+using System.CommandLine;
+using Nightrail.Net;
+using Nightrail.Net.Chat;
+using Nightrail.Net.Hosting;
+using Nightrail.Net.Protocol;
+using Nightrail.Net.Server;
+
+namespace Nightrail.Server;
+
+/// <summary>The command line of the standalone room and chat server.</summary>
+internal static class ServerCommand
+{
+    public static RootCommand Build(Func<RoomServiceHostOptions, int> run)
+    {
+        var port = new Option<int>("--port") { Description = "UDP port of the room service", DefaultValueFactory = _ => 5055 };
+        var chatPort = new Option<int?>("--chat-port") { Description = "UDP port of the chat service (default: port + 1)" };
+        var regions = new Option<string[]>("--regions")
+        {
+            Description = $"Regions this server hosts, comma or space separated ({string.Join(", ", Regions.All)}); the first is the best region",
+            DefaultValueFactory = _ => [.. Regions.All],
+            AllowMultipleArgumentsPerToken = true,
+        };
+        var appId = new Option<string>("--app-id") { Description = "Application id clients must present", DefaultValueFactory = _ => "nightrail" };
+        var versions = new Option<string[]>("--app-version")
+        {
+            Description = "Client versions served (repeat for several)", DefaultValueFactory = _ => ["1.0"], AllowMultipleArgumentsPerToken = true,
+        };
+        var maxPlayers = new Option<int>("--max-players-per-server") { Description = "Connected players allowed at once", DefaultValueFactory = _ => 1000 };
+        var messageRate = new Option<double>("--messages-per-second") { Description = "Sustained messages per client per second", DefaultValueFactory = _ => 200 };
+        var messageBurst = new Option<double>("--message-burst") { Description = "Messages a client may send in one burst", DefaultValueFactory = _ => 400 };
+        var byteRate = new Option<double>("--bytes-per-second") { Description = "Sustained bytes per client per second", DefaultValueFactory = _ => 64 * 1024 };
+        var logLevel = new Option<NetLogLevel>("--log-level") { Description = "Least severe log lines shown", DefaultValueFactory = _ => NetLogLevel.Info };
+        var health = new Option<int>("--health-seconds") { Description = "Seconds between health lines", DefaultValueFactory = _ => 10 };
+
+        var command = new RootCommand("Nightrail room and chat server")
+        {
+            port, chatPort, regions, appId, versions, maxPlayers, messageRate, messageBurst, byteRate, logLevel, health,
+        };
+        command.SetAction(result =>
+        {
+            var hosted = result.GetValue(regions)!.SelectMany(r => r.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
+            var unknown = hosted.Where(r => r.Length == 0 || !Regions.IsKnown(r)).ToArray();
+            if (hosted.Length == 0 || unknown.Length > 0)
+            {
+                Console.Error.WriteLine($"unknown region codes: {string.Join(", ", unknown)}; known: {string.Join(", ", Regions.All)}");
+                return 2;
+            }
+            var least = result.GetValue(logLevel);
+            NetLogger log = (level, line) =>
+            {
+                if (level >= least) Console.WriteLine($"{DateTime.UtcNow:HH:mm:ss} {level,-7} {line}");
+            };
+            var traffic = new TrafficLimits
+            {
+                MessagesPerSecond = result.GetValue(messageRate),
+                MessageBurst = result.GetValue(messageBurst),
+                BytesPerSecond = result.GetValue(byteRate),
+                ByteBurst = result.GetValue(byteRate) * 2,
+            };
+            var id = result.GetValue(appId)!;
+            var served = result.GetValue(versions)!;
+            return run(new RoomServiceHostOptions
+            {
+                Port = result.GetValue(port),
+                ChatPort = result.GetValue(chatPort),
+                HealthInterval = TimeSpan.FromSeconds(Math.Max(1, result.GetValue(health))),
+                Room = new RoomServerOptions
+                {
+                    AppId = id, AppVersions = served, Regions = hosted, MaxPlayersPerServer = result.GetValue(maxPlayers), Traffic = traffic, Log = log,
+                },
+                Chat = new ChatServerOptions { AppId = id, AppVersions = served, Log = log },
+                OnHealth = h => log(NetLogLevel.Info, $"health: {h}"),
+            });
+        });
+        return command;
+    }
+}

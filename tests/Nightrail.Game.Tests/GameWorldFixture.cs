@@ -1,0 +1,29 @@
+namespace Nightrail.Game.Tests;
+
+/// <summary>A headless world with the game's content registered and a captured log, entered for the test.</summary>
+public sealed class GameTestWorld : IDisposable
+{
+    private readonly World.WorldScope scope;
+
+    public GameTestWorld(int seed = 11)
+    {
+        Log = new ListLogSink();
+        World = new World(new WorldOptions { Seed = seed, Log = Log });
+        GameContent.Register(World);
+        scope = World.Enter();
+    }
+
+    public World World { get; }
+    public ListLogSink Log { get; }
+
+    public void Step(int frames = 1) => World.Run(frames, 1f / 60f);
+
+    /// <summary>Boots as the executable does and runs until the game scene is up.</summary>
+    public void BootToGame()
+    {
+        World.Scenes.LoadScene(SceneIds.BootIndex);
+        Step(2);
+    }
+
+    public void Dispose() => scope.Dispose();
+}

@@ -1,0 +1,115 @@
+namespace Nightrail.Game.Tests.core;
+
+public class ManageEventTests
+{
+    private sealed class Listener : Behaviour
+    {
+        public int Heard;
+        protected override void OnEnable() => ManageEvent.eventos!.StartGame.AddListener(OnStart);
+        protected override void OnDisable() => ManageEvent.eventos!.StartGame.RemoveListener(OnStart);
+        private void OnStart() => Heard++;
+    }
+
+    private static ManageEvent NewHub(string name = "hub") => new GameObject(name).AddComponent<ManageEvent>();
+
+    [Fact]
+    public void A_second_hub_removes_only_its_component_and_raises_reach_the_first_hubs_handlers()
+    {
+        using var t = new GameTestWorld();
+        var first = NewHub();
+        var heard = new List<string>();
+        first.chatTexto.AddListener(s => heard.Add(s));
+        var secondObject = new GameObject("second");
+        var second = secondObject.AddComponent<ManageEvent>();
+        Assert.False(second.Exists());
+        Assert.True(secondObject.Exists());
+        Assert.Same(first, ManageEvent.eventos);
+        ManageEvent.eventos!.chatTexto.Invoke("hola");
+        Assert.Equal(new[] { "hola" }, heard);
+    }
+
+    [Fact]
+    public void A_listener_disabled_and_enabled_again_hears_each_raise_once()
+    {
+        using var t = new GameTestWorld();
+        var hub = NewHub();
+        var l = new GameObject("l").AddComponent<Listener>();
+        l.enabled = false;
+        hub.StartGame.Invoke();
+        l.enabled = true;
+        hub.StartGame.Invoke();
+        l.gameObject.SetActive(false);
+        l.gameObject.SetActive(true);
+        hub.StartGame.Invoke();
+        Assert.Equal(2, l.Heard);
+        Assert.Equal(1, hub.StartGame.HandlerCount);
+    }
+
+    [Fact]
+    public void Handlers_run_at_once_in_the_order_they_were_added_and_a_failing_one_does_not_silence_the_rest()
+    {
+        using var t = new GameTestWorld();
+        var hub = NewHub();
+        var order = new List<string>();
+        hub.MisionComplete.AddListener((m, s) => order.Add($"a {m}/{s}"));
+        hub.MisionComplete.AddListener((_, _) => throw new InvalidOperationException("bad handler"));
+        hub.MisionComplete.AddListener((m, s) => order.Add($"c {m}/{s}"));
+        hub.MisionComplete.Invoke("m1", "s2");
+        Assert.Equal(new[] { "a m1/s2", "c m1/s2" }, order);
+        Assert.True(t.Log.Contains("bad handler"));
+    }
+
+    [Fact]
+    public void Removing_a_handler_that_was_never_added_changes_nothing_and_raising_with_no_handlers_is_harmless()
+    {
+        using var t = new GameTestWorld();
+        var hub = NewHub();
+        int calls = 0;
+        Action<string> handler = _ => calls++;
+        hub.RewardWithID.RemoveListener(handler);
+        hub.RewardWithID.Invoke("trenlocation");
+        hub.RewardWithID.AddListener(handler);
+        hub.RewardWithID.RemoveListener(_ => calls += 100); // another delegate: not removed
+        hub.RewardWithID.Invoke("pista");
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void Every_payload_kind_carries_its_arguments()
+    {
+        using var t = new GameTestWorld();
+        var hub = NewHub();
+        var got = new List<object>();
+        hub.BlindEnemy.AddListener(b => got.Add(b));
+        hub.PlayerCounter.AddListener(i => got.Add(i));
+        hub.SetDamageEnemy.AddListener(f => got.Add(f));
+        hub.shake.AddListener((p, id) => got.Add($"{p.Count}:{id}"));
+        hub.AttackPlayer.AddListener((d, dir) => got.Add($"{d}@{dir.Z}"));
+        hub.CancelPointer.AddListener(tr => got.Add(tr.gameObject.name));
+        hub.RoomPropertiesUpdate.AddListener(props => got.Add(props["G"]!));
+
+        hub.BlindEnemy.Invoke(true);
+        hub.PlayerCounter.Invoke(3);
+        hub.SetDamageEnemy.Invoke(2.5f);
+        hub.shake.Invoke(new List<object> { 1f, 2f }, 7);
+        hub.AttackPlayer.Invoke(25f, Vector3.UnitZ);
+        hub.CancelPointer.Invoke(new GameObject("generator").transform);
+        hub.RoomPropertiesUpdate.Invoke(new PropertyTable { ["G"] = 1 });
+
+        Assert.Equal(new object[] { true, 3, 2.5f, "2:7", "25@1", "generator", 1 }, got);
+    }
+
+    [Fact]
+    public void The_hub_declares_the_games_events_in_their_order()
+    {
+        var names = typeof(ManageEvent).GetFields().Where(f => f.IsInitOnly).Select(f => f.Name);
+        Assert.Equal(new[]
+        {
+            "CancelPointer", "StartGame", "FinishGame", "AttackTrain", "LeaveTurret", "DropObj", "PlayerIsDead",
+            "UpdateSetting", "Recompensar", "UpdateLanguage", "chatTexto", "RewardWithID", "MisionComplete",
+            "MisionIncomplete", "shake", "endShake", "PlayerCounter", "UpdatePlayerProperties", "PlayerEnterRoom",
+            "PlayerLeftRoom", "SwitchMasterClient", "BlindEnemy", "ShootTurret", "IsOnTrain", "SetDamageEnemy",
+            "AttackPlayer", "RoomPropertiesUpdate",
+        }, names);
+    }
+}

@@ -1,0 +1,104 @@
+using Nightrail.Net.Client;
+using Nightrail.Net.Server;
+using Nightrail.Net.Transport;
+
+namespace Nightrail.Game.Tests.online;
+
+/// <summary>
+/// A room server and several game worlds on one in-memory network, stepped in turn: each step moves
+/// the virtual clock, runs the server, then one frame of every world. Orders and races repeat exactly.
+/// </summary>
+public sealed class OnlineTestbed
+{
+    public const string Address = "rooms";
+
+    public OnlineTestbed(int seed = 5)
+    {
+        Network = new InMemoryNetwork(seed);
+        Server = new RoomServer(Network.Listen(Address), new RoomServerOptions { Clock = Network.Clock });
+    }
+
+    public InMemoryNetwork Network { get; }
+    public RoomServer Server { get; }
+    public List<Peer> Peers { get; } = new();
+
+    public sealed class Peer
+    {
+        public required string Name { get; init; }
+        public required World World { get; init; }
+        public required RoomService Service { get; init; }
+        public required ListLogSink Log { get; init; }
+        public RoomClient Client => Service.Client;
+
+        /// <summary>Runs <paramref name="read"/> inside this peer's world.</summary>
+        public T In<T>(Func<T> read)
+        {
+            using var _ = World.Enter();
+            return read();
+        }
+
+        public void Do(Action act)
+        {
+            using var _ = World.Enter();
+            act();
+        }
+
+        public ManageGame? Session => In(() => ManageGame.mg);
+    }
+
+    /// <summary>A game world that boots and quick-matches into <paramref name="room"/> (or any open room).</summary>
+    public Peer Join(string name, string? room = null, int maxPlayers = 4, int seed = 0)
+    {
+        var log = new ListLogSink();
+        var world = new World(new WorldOptions { Seed = seed == 0 ? 100 + Peers.Count : seed, Log = log });
+        GameContent.Register(world);
+        var client = new RoomClient(Network.CreateClient(), new RoomClientOptions { Clock = Network.Clock });
+        var service = new RoomService(world, client);
+        using (world.Enter())
+        {
+            QuickMatch.Requested = new QuickMatchSettings { ServerAddress = Address, Name = name, RoomName = room, MaxPlayers = maxPlayers };
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+        }
+        var peer = new Peer { Name = name, World = world, Service = service, Log = log };
+        Peers.Add(peer);
+        return peer;
+    }
+
+    /// <summary>Joins and runs until the peer's avatar is in its game scene.</summary>
+    public Peer JoinAndSpawn(string name, string? room = null, int maxPlayers = 4)
+    {
+        var peer = Join(name, room, maxPlayers);
+        RunUntil(() => peer.In(() => ManageGame.mg?.jugador.Exists() == true), $"{name} to spawn");
+        Steps(5);
+        return peer;
+    }
+
+    public void Step()
+    {
+        Network.Advance(TimeSpan.FromMilliseconds(16));
+        Server.Service();
+        foreach (var p in Peers.ToArray()) p.World.Step(1f / 60f);
+    }
+
+    public void Steps(int n)
+    {
+        for (int i = 0; i < n; i++) Step();
+    }
+
+    public void RunUntil(Func<bool> condition, string what, int maxSteps = 600)
+    {
+        for (int i = 0; i < maxSteps; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        throw new TimeoutException($"waited {maxSteps} steps for {what}\n" + string.Join("\n", Peers.SelectMany(p => p.Log.Entries.Select(e => $"{p.Name}: {e}"))));
+    }
+
+    /// <summary>Takes a peer out of the room, as a player who quits.</summary>
+    public void Leave(Peer peer)
+    {
+        peer.Client.Disconnect();
+        Peers.Remove(peer);
+    }
+}

@@ -1,0 +1,125 @@
+namespace Nightrail.Game.Tests.online;
+
+public class SessionOnlineTests
+{
+    private static int[] Slots(OnlineTestbed.Peer p) => p.In(() => ManageGame.mg!.cr!.points.Select(s => s.disponible ? 0 : 1).ToArray());
+
+    [Fact]
+    public void Each_joiner_takes_the_slot_of_its_place_in_the_room_and_the_fourth_spawns_at_slot_four()
+    {
+        var bed = new OnlineTestbed();
+        var peers = new[] { "Ana", "Bea", "Cid", "Dan" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
+        for (int i = 0; i < peers.Length; i++)
+        {
+            var mg = peers[i].Session!;
+            Assert.True(mg.IsMultiplayer);
+            Assert.Equal(i + 1, mg.ourPointId);
+            Assert.StartsWith(peers[i].Name, mg.playerName);
+            var start = peers[i].In(() => mg.cr!.GetPointByID("start", i + 1)!.transform.position);
+            Assert.Equal(start, peers[i].In(() => mg.jugador!.transform.position));
+        }
+        Assert.Equal(new[] { 1, 1, 1, 1 }, Slots(peers[0]));
+        Assert.Equal(peers[3].Session!.playerName, peers[0].In(() => ManageGame.mg!.cr!.points[3].owner));
+    }
+
+    [Fact]
+    public void Every_client_creates_a_copy_of_every_avatar_owned_by_its_player()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.Steps(10);
+        var seenByBea = bea.In(() => World.Current.Scenes.Active.RootObjects
+            .Select(o => o.GetComponent<NetworkView>()).Where(v => v is not null && v.View is not null)
+            .Select(v => (owner: v!.Owner!.NickName, mine: v.IsMine)).OrderBy(x => x.owner).ToArray());
+        Assert.Equal(new[] { (ana.Session!.playerName, false), (bea.Session!.playerName, true) }, seenByBea);
+    }
+
+    [Fact]
+    public void The_room_values_are_read_at_session_start_by_every_player()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        var r = ana.In(() => (int)ana.Client.Room!.CustomProperties["R"]!);
+        Assert.Equal(r, ana.Session!.randomIndex);
+        Assert.Equal(r, bea.Session!.randomIndex);
+        Assert.Equal(0, bea.Session!.startGame);
+        Assert.Equal(ana.Session!.EnemigoID, bea.Session!.EnemigoID);
+    }
+
+    [Fact]
+    public void The_master_closes_the_room_at_four_and_reopens_it_when_one_leaves_before_the_match()
+    {
+        var bed = new OnlineTestbed();
+        var peers = new[] { "Ana", "Bea", "Cid", "Dan" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
+        bed.Steps(5);
+        Assert.False(peers[0].Client.Room!.IsOpen);
+        bed.Leave(peers[2]);
+        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == 3, "Cid to leave");
+        bed.Steps(5);
+        Assert.True(peers[0].Client.Room!.IsOpen);
+        Assert.True(peers[1].Client.Room!.IsOpen);
+    }
+
+    [Fact]
+    public void A_player_leaving_an_open_room_before_the_match_frees_a_slot_and_the_others_move_up()
+    {
+        var bed = new OnlineTestbed();
+        var peers = new[] { "Ana", "Bea", "Cid" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
+        bed.Leave(peers[1]);
+        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == 2, "Bea to leave");
+        bed.Steps(5);
+        foreach (var p in new[] { peers[0], peers[2] })
+        {
+            Assert.Equal(new[] { 1, 1, 0, 0 }, Slots(p));
+            Assert.Equal(peers[2].Session!.playerName, p.In(() => ManageGame.mg!.cr!.points[1].owner));
+        }
+        Assert.Equal(2, peers[2].Session!.ourPointId);
+    }
+
+    [Fact]
+    public void After_the_match_starts_a_departure_keeps_the_slots_and_the_room_stays_closed()
+    {
+        var bed = new OnlineTestbed();
+        var peers = new[] { "Ana", "Bea", "Cid", "Dan" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
+        foreach (var p in peers) p.Do(() => ManageGame.mg!.startGame = 1);
+        bed.Leave(peers[1]);
+        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == 3, "Bea to leave");
+        bed.Steps(5);
+        Assert.False(peers[0].Client.Room!.IsOpen);
+        Assert.Equal(new[] { 1, 1, 1, 1 }, Slots(peers[0]));
+    }
+
+    [Fact]
+    public void When_the_master_leaves_the_new_master_is_told_first_and_is_master_while_the_departure_is_handled()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        var cid = bed.JoinAndSpawn("Cid");
+        var heard = new List<string>();
+        bea.Do(() =>
+        {
+            ManageEvent.eventos!.SwitchMasterClient.AddListener(p => heard.Add("switch " + p.NickName));
+            ManageEvent.eventos!.PlayerLeftRoom.AddListener(p => heard.Add($"left {p.NickName} master={bea.Client.IsMasterClient}"));
+        });
+        bed.Leave(ana);
+        bed.RunUntil(() => heard.Count >= 2, "the notices");
+        Assert.Equal(new[] { "switch " + bea.Session!.playerName, $"left {ana.Session!.playerName} master=True" }, heard);
+        Assert.False(cid.Client.IsMasterClient);
+    }
+
+    [Fact]
+    public void The_creator_leaving_takes_its_avatar_from_every_client()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        string anaNick = ana.Session!.playerName;
+        int CopiesOfAna() => bea.In(() => World.Current.Scenes.Active.RootObjects.Count(o => o.GetComponent<NetworkView>()?.Owner?.NickName == anaNick));
+        Assert.Equal(1, CopiesOfAna());
+        bed.Leave(ana);
+        bed.RunUntil(() => CopiesOfAna() == 0, "Ana's avatar to go");
+    }
+}
