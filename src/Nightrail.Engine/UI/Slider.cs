@@ -31,7 +31,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
     public float normalizedValue
     {
         get => MathF.Abs(hi - lo) < 1e-9f ? 0f : (current - lo) / (hi - lo);
-        set => value = lo + (hi - lo) * Mathf.Clamp01(value);
+        set => Set(lo + (hi - lo) * Mathf.Clamp01(value), true);
     }
 
     public void SetValueWithoutNotify(float v) => Set(v, false);
