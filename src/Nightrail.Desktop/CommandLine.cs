@@ -21,6 +21,21 @@ public static class CommandLine
                 int v = r.GetValueOrDefault<int>();
                 if (v is < 0 or > 16384) r.AddError($"{r.Option.Name} must be between 1 and 16384");
             });
+        var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
+        var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
+        var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
+        var name = new Option<string>("--name") { Description = "Your name in online play.", DefaultValueFactory = _ => "Player" };
+        var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
+        var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
+        var key = new Option<string>("--connection-key")
+        {
+            Description = "Handshake key of the room service (or set NIGHTRAIL_CONNECTION_KEY).",
+            DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
+        };
+        port.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int>() is < 1 or > 65535) r.AddError("--port must be 1-65535");
+        });
         frames.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
@@ -35,6 +50,7 @@ public static class CommandLine
         root.Options.Add(width);
         root.Options.Add(height);
         root.Options.Add(screenshot);
+        foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
         root.SetAction(parse => run(new LaunchOptions
         {
             Headless = parse.GetValue(headless),
@@ -45,6 +61,13 @@ public static class CommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             ScreenshotPath = parse.GetValue(screenshot),
+            Online = parse.GetValue(online),
+            Server = parse.GetValue(server),
+            Port = parse.GetValue(port),
+            Name = parse.GetValue(name) ?? "Player",
+            Room = parse.GetValue(room),
+            Region = parse.GetValue(region) ?? "",
+            ConnectionKey = parse.GetValue(key)!,
         }));
         return root;
     }

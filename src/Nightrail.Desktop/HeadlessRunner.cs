@@ -1,9 +1,10 @@
+using System.Diagnostics;
 using Nightrail.Engine;
 using Nightrail.Game;
 
 namespace Nightrail.Desktop;
 
-/// <summary>Runs the game without a window at a fixed frame time, for servers, smoke runs and CI.</summary>
+/// <summary>Runs the game without a window, for servers, smoke runs and CI.</summary>
 public static class HeadlessRunner
 {
     private const float FrameSeconds = 1f / 60f;
@@ -11,16 +12,28 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options)
     {
         using var world = GameWorld.Create(options);
+        using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
         using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             world.Step(FrameSeconds);
             if (!reported) reported = ReportSpawn(world);
+            // Online frames keep to real time so the other players' messages have time to arrive.
+            if (online is not null) Pace(clock, i + 1);
         }
+        if (online is not null) ReportRoom(world, online.Service);
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
+    }
+
+    private static void Pace(Stopwatch clock, int framesDone)
+    {
+        var due = TimeSpan.FromSeconds(framesDone * FrameSeconds);
+        var wait = due - clock.Elapsed;
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
     }
 
     private static bool ReportSpawn(World world)
@@ -32,5 +45,19 @@ public static class HeadlessRunner
         Console.WriteLine(FormattableString.Invariant(
             $"avatar {mg.jugador.name} spawned at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) in slot {mg.ourPointId} as \"{mg.playerName}\""));
         return true;
+    }
+
+    private static void ReportRoom(World world, RoomService service)
+    {
+        using var scope = world.Enter();
+        var room = service.Client.Room;
+        if (room is null)
+        {
+            Console.WriteLine("not in a room");
+            return;
+        }
+        var names = string.Join(", ", room.Players.Select(p => p.IsMasterClient ? p.NickName + " (master)" : p.NickName));
+        int avatars = world.Scenes.Active.RootObjects.Count(o => o.GetComponent<NetworkView>()?.View is not null);
+        Console.WriteLine($"room {room.Name}: {room.PlayerCount} players ({names}); {avatars} avatars here");
     }
 }

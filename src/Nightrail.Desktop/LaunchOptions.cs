@@ -15,4 +15,15 @@ public sealed record LaunchOptions
     public int Height { get; init; }
     /// <summary>Save the last frame here as a PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>Play online through the room service.</summary>
+    public bool Online { get; init; }
+    /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>
+    public string? Server { get; init; }
+    public int Port { get; init; } = 5055;
+    public string Name { get; init; } = "Player";
+    public string? Room { get; init; }
+    public string Region { get; init; } = "";
+    /// <summary>Handshake key of the room service.</summary>
+    public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;
 }

@@ -30,11 +30,16 @@ internal static class ServerCommand
         var messageBurst = new Option<double>("--message-burst") { Description = "Messages a client may send in one burst", DefaultValueFactory = _ => 400 };
         var byteRate = new Option<double>("--bytes-per-second") { Description = "Sustained bytes per client per second", DefaultValueFactory = _ => 64 * 1024 };
         var logLevel = new Option<NetLogLevel>("--log-level") { Description = "Least severe log lines shown", DefaultValueFactory = _ => NetLogLevel.Info };
+        var key = new Option<string>("--connection-key")
+        {
+            Description = "Handshake key clients must present (or set NIGHTRAIL_CONNECTION_KEY)",
+            DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
+        };
         var health = new Option<int>("--health-seconds") { Description = "Seconds between health lines", DefaultValueFactory = _ => 10 };
 
         var command = new RootCommand("Nightrail room and chat server")
         {
-            port, chatPort, regions, appId, versions, maxPlayers, messageRate, messageBurst, byteRate, logLevel, health,
+            port, chatPort, regions, appId, versions, maxPlayers, messageRate, messageBurst, byteRate, logLevel, health, key,
         };
         command.SetAction(result =>
         {
@@ -63,6 +68,7 @@ internal static class ServerCommand
             {
                 Port = result.GetValue(port),
                 ChatPort = result.GetValue(chatPort),
+                ConnectionKey = result.GetValue(key)!,
                 HealthInterval = TimeSpan.FromSeconds(Math.Max(1, result.GetValue(health))),
                 Room = new RoomServerOptions
                 {

@@ -54,6 +54,7 @@ public static class WindowRunner
     private static int Loop(LaunchOptions options)
     {
         using var world = GameWorld.Create(options);
+        using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
         using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
         if (!font.Loaded) world.Log.Write(LogLevel.Warn, "font: content/fonts/" + UiFont.FileName + " is missing; text uses the built-in font");
         using var renderer = new WindowRenderer(font);

@@ -16,7 +16,7 @@ public static class AvatarTemplates
         return result;
     }
 
-    private static GameObject Build(string id)
+    internal static GameObject Build(string id)
     {
         var root = new GameObject(id) { tag = "Player", layer = 11 };
         var body = new GameObject("body") { layer = 11 };

@@ -22,12 +22,12 @@ public sealed class RoomServiceHost : IDisposable
     private RoomServiceHost(RoomServiceHostOptions options)
     {
         _options = options;
-        _roomTransport = new UdpServerTransport(options.Port);
+        _roomTransport = new UdpServerTransport(options.Port, connectionKey: options.ConnectionKey);
         var chatPort = options.ChatPort ?? (options.Port == 0 ? 0 : options.Port + 1);
         UdpServerTransport chatTransport;
         try
         {
-            chatTransport = new UdpServerTransport(chatPort);
+            chatTransport = new UdpServerTransport(chatPort, connectionKey: options.ConnectionKey);
         }
         catch
         {

@@ -11,6 +11,9 @@ public sealed record RoomServiceHostOptions
     /// <summary>UDP port of the chat service; null means the room port + 1 (or a free one when the room port is 0).</summary>
     public int? ChatPort { get; init; }
 
+    /// <summary>The handshake key clients must present; a setting, so a deployment can choose its own.</summary>
+    public string ConnectionKey { get; init; } = Transport.UdpServerTransport.ConnectionKey;
+
     public RoomServerOptions Room { get; init; } = new();
     public ChatServerOptions Chat { get; init; } = new();
 

@@ -13,6 +13,7 @@ public sealed class UdpClientTransport : IClientTransport
 
     public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey)
     {
+        LiteNetLogSilencer.Install();
         _connectionKey = connectionKey;
         var events = new EventBasedNetListener();
         events.PeerConnectedEvent += peer =>
@@ -33,8 +34,12 @@ public sealed class UdpClientTransport : IClientTransport
             _listener?.OnDisconnected(0, farewell);
         };
         events.NetworkErrorEvent += (_, _) => { };
-        _manager = new NetManager(events) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 10_000 };
+        _manager = new NetManager(events) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 10_000, EnableStatistics = true };
     }
+
+    /// <summary>UDP payload bytes and datagrams this client has sent and received, LiteNetLib's own traffic included.</summary>
+    public (long BytesSent, long PacketsSent, long BytesReceived, long PacketsReceived) Traffic =>
+        (_manager.Statistics.BytesSent, _manager.Statistics.PacketsSent, _manager.Statistics.BytesReceived, _manager.Statistics.PacketsReceived);
 
     public void Connect(string address)
     {

@@ -12,7 +12,8 @@ namespace Nightrail.Net.Transport;
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
-    internal const string ConnectionKey = "nightrail-room-service";
+    /// <summary>The handshake key both ends present unless configured otherwise.</summary>
+    public const string ConnectionKey = "nightrail-room-service";
 
     private readonly NetManager _manager;
     private readonly ConcurrentQueue<UdpEvent> _events = new();
@@ -23,6 +24,7 @@ public sealed class UdpServerTransport : IServerTransport
 
     public UdpServerTransport(int port, int maxConnections = 4096, string connectionKey = ConnectionKey)
     {
+        LiteNetLogSilencer.Install();
         _maxConnections = maxConnections;
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>

@@ -22,6 +22,9 @@ public sealed class OnlineTestbed
     public RoomServer Server { get; }
     public List<Peer> Peers { get; } = new();
 
+    /// <summary>Adds test components to every avatar, local and remote, of the worlds that join afterwards.</summary>
+    public Action<GameObject>? DecorateAvatar { get; set; }
+
     public sealed class Peer
     {
         public required string Name { get; init; }
@@ -52,6 +55,14 @@ public sealed class OnlineTestbed
         var log = new ListLogSink();
         var world = new World(new WorldOptions { Seed = seed == 0 ? 100 + Peers.Count : seed, Log = log });
         GameContent.Register(world);
+        if (DecorateAvatar is { } decorate)
+            foreach (var id in AvatarTemplates.Characters)
+                world.Templates.Register(id, () =>
+                {
+                    var avatar = AvatarTemplates.Build(id);
+                    decorate(avatar);
+                    return avatar;
+                });
         var client = new RoomClient(Network.CreateClient(), new RoomClientOptions { Clock = Network.Clock });
         var service = new RoomService(world, client);
         using (world.Enter())
