@@ -16,6 +16,8 @@ public sealed class PlaceholderGreeting : Behaviour
 
     protected override void Start()
     {
+        // Only for someone looking: headless runs and tests keep an empty message panel.
+        if (World.Renderer is null) return;
         var mg = ManageGame.mg;
         if (!mg.Exists()) return;
         foreach (var line in Lines)
