@@ -3,7 +3,7 @@ namespace Nightrail.Game;
 /// <summary>
 /// A small night set for the game scene until maps are loaded from files: rolling ground, a gravel
 /// road, a curve of track with sleepers and a locomotive, a few houses with lit windows, trees,
-/// crates and barrels, a street lamp, the moon and the fog. Everything shares a handful of meshes
+/// crates and barrels, two humming street lamps, the moon and the fog. Everything shares a handful of meshes
 /// and materials, so the window draws it in a few dozen batched calls.
 /// </summary>
 public static class PlaceholderNightSet
@@ -63,6 +63,7 @@ public static class PlaceholderNightSet
 
     private sealed class Kit
     {
+        public readonly AudioClip Hum = PlaceholderHum.Clip();
         public readonly Mesh Cube = MeshShapes.Box(1, 1, 1);
         public readonly Mesh Post = MeshShapes.Cylinder(0.5f, 1f, 10);
         public readonly Mesh Ball = MeshShapes.Sphere(0.5f, 10, 8);
@@ -220,6 +221,17 @@ public static class PlaceholderNightSet
         Solid(b, lamp.transform, "Pole", kit.Post, kit.Steel, new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f));
         Solid(b, lamp.transform, "Arm", kit.Cube, kit.Steel, new Vector3(0.45f, 4.35f, 0), new Vector3(1f, 0.1f, 0.12f));
         Solid(b, lamp.transform, "Bulb", kit.Ball, kit.Bulb, new Vector3(0.85f, 4.15f, 0), new Vector3(0.35f, 0.35f, 0.35f));
+        lamp.AddComponent<AudioSource>(a =>
+        {
+            a.clip = kit.Hum;
+            a.loop = true;
+            a.playOnAwake = true;
+            a.spatialBlend = 1f;
+            a.minDistance = 2f;
+            a.maxDistance = 25f;
+            a.rolloffMode = AudioRolloffMode.Linear;
+            a.volume = 0.5f;
+        });
         var light = b.Create("Lamp Light", lamp.transform);
         light.transform.localPosition = new Vector3(0.85f, 3.9f, 0);
         light.AddComponent<Light>(l =>
