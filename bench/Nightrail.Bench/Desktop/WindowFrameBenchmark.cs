@@ -20,6 +20,7 @@ namespace Nightrail.Bench.Desktop;
 /// one call per object, nothing else. Needs a display: run under xvfb-run. Vsync and the frame cap
 /// are off, so a frame costs what it draws.
 /// </summary>
+[MemoryDiagnoser]
 [SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 120)]
 public class WindowFrameBenchmark
 {
