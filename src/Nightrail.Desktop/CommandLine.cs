@@ -11,6 +11,16 @@ public static class CommandLine
         var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 = run until closed)." };
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of $XDG_CONFIG_HOME/nightrail/settings.json." };
         var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen instead of opening a window." };
+        var width = new Option<int>("--width") { Description = "Window width in pixels (default 1280)." };
+        var height = new Option<int>("--height") { Description = "Window height in pixels (default 720)." };
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file at this path (with --frames)." };
+        foreach (var size in new[] { width, height })
+            size.Validators.Add(r =>
+            {
+                int v = r.GetValueOrDefault<int>();
+                if (v is < 0 or > 16384) r.AddError($"{r.Option.Name} must be between 1 and 16384");
+            });
         var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
         var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
         var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
@@ -36,6 +46,10 @@ public static class CommandLine
         root.Options.Add(frames);
         root.Options.Add(settings);
         root.Options.Add(seed);
+        root.Options.Add(fullscreen);
+        root.Options.Add(width);
+        root.Options.Add(height);
+        root.Options.Add(screenshot);
         foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
         root.SetAction(parse => run(new LaunchOptions
         {
@@ -43,6 +57,10 @@ public static class CommandLine
             Frames = parse.GetValue(frames),
             SettingsPath = parse.GetValue(settings),
             Seed = parse.GetValue(seed) ?? Environment.TickCount,
+            Fullscreen = parse.GetValue(fullscreen),
+            Width = parse.GetValue(width),
+            Height = parse.GetValue(height),
+            ScreenshotPath = parse.GetValue(screenshot),
             Online = parse.GetValue(online),
             Server = parse.GetValue(server),
             Port = parse.GetValue(port),

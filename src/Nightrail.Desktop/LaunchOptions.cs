@@ -9,6 +9,13 @@ public sealed record LaunchOptions
     public string? SettingsPath { get; init; }
     public int Seed { get; init; } = Environment.TickCount;
 
+    public bool Fullscreen { get; init; }
+    /// <summary>Window size in pixels; 0 takes the default (1280×720, or the monitor's size in full screen).</summary>
+    public int Width { get; init; }
+    public int Height { get; init; }
+    /// <summary>Save the last frame here as a PNG before quitting.</summary>
+    public string? ScreenshotPath { get; init; }
+
     /// <summary>Play online through the room service.</summary>
     public bool Online { get; init; }
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>

@@ -7,7 +7,6 @@ public static class Program
     private static int Launch(LaunchOptions options)
     {
         if (options.Headless) return HeadlessRunner.Run(options);
-        Console.Error.WriteLine("nightrail: this build has no window yet; run with --headless");
-        return 2;
+        return Window.WindowRunner.Run(options);
     }
 }

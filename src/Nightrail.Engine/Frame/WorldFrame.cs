@@ -48,6 +48,7 @@ public sealed partial class World
 
             // 7. The late pass, in kind order.
             Lifecycle.RunLateUpdate();
+            Audio.Update(Clock.UnscaledDeltaTime);
 
             // 8. Drawing.
             Renderer?.Render(this);

@@ -11,7 +11,7 @@ public readonly record struct Touch(int fingerId, TouchPhase phase, Vector2 posi
 /// A world's input for the current frame: touches, mouse and keys. The desktop backend fills it in
 /// frame step 3; tests write to it directly.
 /// </summary>
-public sealed class InputState
+public sealed partial class InputState
 {
     private readonly List<Touch> touches = new();
     private readonly HashSet<string> held = new(StringComparer.Ordinal);
@@ -35,6 +35,7 @@ public sealed class InputState
     {
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();
+        EndFramePointer();
     }
 
     public void SetTouches(IEnumerable<Touch> current)

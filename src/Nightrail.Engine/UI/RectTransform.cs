@@ -7,7 +7,7 @@ namespace Nightrail.Engine;
 /// pivot as fractions, position and size in canvas pixels (origin bottom left). Its children are the
 /// object's transform children, in order.
 /// </summary>
-public sealed class RectTransform : Component
+public sealed partial class RectTransform : Component
 {
     public Vector2 anchorMin { get; set; } = new(0.5f, 0.5f);
     public Vector2 anchorMax { get; set; } = new(0.5f, 0.5f);

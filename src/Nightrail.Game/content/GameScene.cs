@@ -20,6 +20,8 @@ public static class GameScene
         var metodos = b.Create("Metodos").AddComponent<Metodos>(m => m.AvoidName = ["Joystick", "Fondo"]);
         var papel = BuildMessagePanel(b);
         var camera = b.Create("MainCamera");
+        PlaceholderNightSet.DressCamera(camera);
+        PlaceholderNightSet.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -63,6 +65,7 @@ public static class GameScene
         var canvas = b.Create("Canvas");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
+        canvas.AddComponent<Canvas>();
         var papel = b.Create("papel", canvas.transform);
         papel.layer = Layers.UI;
         papel.AddComponent<RectTransform>(r =>
@@ -71,6 +74,8 @@ public static class GameScene
             r.anchorMax = new Vector2(0.6f, 0.95f);
             r.sizeDelta = Vector2.Zero;
         });
+        // Message lines stack from the top of the panel in the order they were shown.
+        papel.AddComponent<VerticalLayoutGroup>(v => v.spacing = 6f);
         return papel.transform;
     }
 }

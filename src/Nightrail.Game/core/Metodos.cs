@@ -7,7 +7,30 @@ public sealed class Metodos : Behaviour
     public string[] AvoidName = [];
     public int layerUI;
 
+    private readonly List<UIRaycastHit> hits = new();
+
     protected override void Start() => layerUI = LayerMask.NameToLayer("UI");
+
+    /// <summary>
+    /// Whether a screen point lies on an interface element on the "UI" layer that is not excluded: by tag
+    /// or by name when those lists are given, else by the names in <see cref="AvoidName"/>. Touches that
+    /// land on buttons are ignored by the camera and the controller this way.
+    /// </summary>
+    public bool IsOverUI(Vector2 screenPosition, string[]? byTag = null, string[]? byName = null)
+    {
+        int uiLayer = layerUI > 0 ? layerUI : LayerMask.NameToLayer("UI");
+        UIRaycaster.RaycastAll(World, screenPosition, hits);
+        foreach (var hit in hits)
+        {
+            var go = hit.gameObject;
+            if (go.layer != uiLayer) continue;
+            bool excluded = byTag is null && byName is null
+                ? Array.IndexOf(AvoidName, go.name) >= 0
+                : (byTag is not null && Array.IndexOf(byTag, go.tag) >= 0) || (byName is not null && Array.IndexOf(byName, go.name) >= 0);
+            if (!excluded) return true;
+        }
+        return false;
+    }
 
     /// <summary>Moves <paramref name="angle"/> by whole turns to within 180 degrees of <paramref name="targetAngle"/>.</summary>
     public static float FixAngle(float angle, float targetAngle)

@@ -111,3 +111,58 @@ public class ControlRisingTests
         Assert.All(cr.points, p => Assert.True(p.disponible && p.owner == ""));
     }
 }
+
+public class IsOverUITests
+{
+    private static Image Element(Transform canvas, string name, Vector2 position, string tag = "Untagged", int layer = 5)
+    {
+        var go = new GameObject(name) { layer = layer, tag = tag };
+        go.transform.SetParent(canvas, false);
+        go.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = r.anchorMax = Vector2.Zero;
+            r.pivot = Vector2.Zero;
+            r.anchoredPosition = position;
+            r.sizeDelta = new Vector2(200, 200);
+        });
+        return go.AddComponent<Image>();
+    }
+
+    private static (Metodos mt, Transform canvas) Scene(GameTestWorld t)
+    {
+        t.World.Input.ScreenWidth = 1920;
+        t.World.Input.ScreenHeight = 1080;
+        var canvas = new GameObject("Canvas") { layer = 5 };
+        canvas.AddComponent<RectTransform>();
+        canvas.AddComponent<Canvas>();
+        var mt = new GameObject("Metodos").AddComponent<Metodos>(m => m.AvoidName = ["Fondo"]);
+        t.Step();
+        return (mt, canvas.transform);
+    }
+
+    [Fact]
+    public void A_point_on_a_button_is_over_the_interface_and_a_point_on_nothing_is_not()
+    {
+        using var t = new GameTestWorld();
+        var (mt, canvas) = Scene(t);
+        Element(canvas, "Jump", new Vector2(100, 100));
+        Assert.True(mt.IsOverUI(new Vector2(150, 150)));
+        Assert.False(mt.IsOverUI(new Vector2(1000, 800)));
+    }
+
+    [Fact]
+    public void Exclusions_by_avoided_name_by_tag_by_name_and_by_layer()
+    {
+        using var t = new GameTestWorld();
+        var (mt, canvas) = Scene(t);
+        Element(canvas, "Fondo", new Vector2(0, 0));                          // the look area's background
+        Element(canvas, "Pad", new Vector2(600, 0), tag: "Joystick");
+        Element(canvas, "World label", new Vector2(1200, 0), layer: 0);
+        Assert.False(mt.IsOverUI(new Vector2(50, 50)));                       // avoided by default
+        Assert.True(mt.IsOverUI(new Vector2(50, 50), byTag: ["Player"]));     // a list given: the defaults no longer apply
+        Assert.False(mt.IsOverUI(new Vector2(650, 50), byTag: ["Joystick"]));
+        Assert.False(mt.IsOverUI(new Vector2(650, 50), byName: ["Pad"]));
+        Assert.True(mt.IsOverUI(new Vector2(650, 50)));
+        Assert.False(mt.IsOverUI(new Vector2(1250, 50)));                     // not on the interface layer
+    }
+}

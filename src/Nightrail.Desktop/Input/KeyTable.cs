@@ -1,0 +1,17 @@
+using Raylib_cs;
+
+namespace Nightrail.Desktop.Input;
+
+/// <summary>The keyboard keys the window reports, with the names the engine knows them by.</summary>
+public static class KeyTable
+{
+    public static readonly (KeyboardKey key, string name)[] Keys = Build();
+
+    private static (KeyboardKey, string)[] Build()
+    {
+        var list = new List<(KeyboardKey, string)>();
+        foreach (var k in Enum.GetValues<KeyboardKey>())
+            if (k != KeyboardKey.Null) list.Add((k, k.ToString()));
+        return list.ToArray();
+    }
+}

@@ -1,0 +1,84 @@
+using Nightrail.Engine;
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace Nightrail.Desktop.Rendering;
+
+/// <summary>
+/// Frame step 8 in the window: the main camera's 3D view (through its post-processing stack when
+/// an effect is on), then the interface, then a screenshot if one was asked for, then the swap.
+/// </summary>
+public sealed class WindowRenderer : IRenderSlot, IDisposable
+{
+    private readonly GpuTextureCache textures = new();
+    private readonly SceneRenderer scene;
+    private readonly PostProcessChain post;
+    private readonly UiRenderer ui;
+    private readonly RenderList list = new();
+    private string? screenshotPath;
+
+    public WindowRenderer(UiFont font)
+    {
+        scene = new SceneRenderer(textures);
+        post = new PostProcessChain(textures);
+        ui = new UiRenderer(textures, font);
+    }
+
+    public DrawStats Stats { get; } = new();
+    public bool ShadersValid => scene.IsValid && post.IsValid;
+
+    /// <summary>Saves the next frame, as drawn, to a PNG file.</summary>
+    public void RequestScreenshot(string path) => screenshotPath = path;
+
+    /// <summary>Where the last screenshot went, once written.</summary>
+    public event Action<string, bool>? ScreenshotTaken;
+
+    public void Render(World world)
+    {
+        Stats.Reset();
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        Raylib.BeginDrawing();
+        var camera = world.Rendering.MainCamera;
+        if (camera is not null && camera.isActiveAndEnabled)
+        {
+            list.Build(world.Rendering, camera);
+            var clear = ToColor(camera.backgroundColor);
+            var fx = camera.GetComponent<PostProcessStack>();
+            if (fx is not null && fx.anyEnabled)
+            {
+                post.BeginScene(w, h, clear);
+                scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
+                post.EndScene();
+                Raylib.ClearBackground(Color.Black);
+                post.Composite(fx, world.Clock.RealtimeSinceStartup, Stats);
+            }
+            else
+            {
+                Raylib.ClearBackground(clear);
+                scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
+            }
+        }
+        else Raylib.ClearBackground(Color.Black);
+
+        ui.Draw(world, Stats);
+        if (screenshotPath is { } path)
+        {
+            screenshotPath = null;
+            ScreenshotTaken?.Invoke(path, Screenshot.Save(path));
+        }
+        Raylib.EndDrawing();
+    }
+
+    private static Color ToColor(Engine.Color c) => new(
+        (byte)Math.Clamp((int)(c.r * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.g * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.b * 255f + 0.5f), 0, 255),
+        (byte)255);
+
+    public void Dispose()
+    {
+        scene.Dispose();
+        post.Dispose();
+        textures.Dispose();
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using Nightrail.Desktop.Audio;
+using Nightrail.Desktop.Input;
+using Nightrail.Desktop.Rendering;
+using Nightrail.Engine;
+using Nightrail.Game;
+using Raylib_cs;
+
+namespace Nightrail.Desktop.Window;
+
+/// <summary>
+/// Runs the game in a window: real frame times, the stored frame-rate choice, vsync where the
+/// driver has it, F12 for a screenshot, and a clean exit (with one line on the error stream) when
+/// no window can be opened.
+/// </summary>
+public static class WindowRunner
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static int Run(LaunchOptions options)
+    {
+        if (!DisplayCheck.Available(out var reason))
+        {
+            Console.Error.WriteLine($"nightrail: {reason}; run with --headless to play without a window");
+            return 3;
+        }
+
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
+        int width = options.Width > 0 ? options.Width : options.Fullscreen ? 0 : DefaultWidth;
+        int height = options.Height > 0 ? options.Height : options.Fullscreen ? 0 : DefaultHeight;
+        // The library reports failures as warnings; keep its start-up chatter out of the console.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, "Nightrail");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine("nightrail: the window could not be opened (no usable display or OpenGL 3.3 driver); run with --headless to play without a window");
+            return 4;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        try
+        {
+            return Loop(options);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(LaunchOptions options)
+    {
+        using var world = GameWorld.Create(options);
+        using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
+        using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
+        if (!font.Loaded) world.Log.Write(LogLevel.Warn, "font: content/fonts/" + UiFont.FileName + " is missing; text uses the built-in font");
+        using var renderer = new WindowRenderer(font);
+        if (!renderer.ShadersValid)
+        {
+            Console.Error.WriteLine("nightrail: the graphics driver rejected the game's shaders (OpenGL 3.3 is needed)");
+            return 4;
+        }
+        using var sound = new WindowSoundOutput(world.Log);
+        world.Renderer = renderer;
+        world.InputBackend = new WindowInput();
+        world.Audio.Output = sound;
+        world.UI.TextMeasurer = font;
+        world.Input.ScreenWidth = Raylib.GetScreenWidth();
+        world.Input.ScreenHeight = Raylib.GetScreenHeight();
+
+        bool screenshotOk = true;
+        renderer.ScreenshotTaken += (path, ok) =>
+        {
+            world.Log.Write(ok ? LogLevel.Info : LogLevel.Error, ok ? $"screenshot saved to {path}" : $"screenshot could not be saved to {path}");
+            screenshotOk &= ok;
+        };
+
+        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        int fps = FrameRate.Target(world.Settings);
+        Raylib.SetTargetFPS(fps);
+
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        int frames = 0;
+        long drawCalls = 0;
+        while (!Raylib.WindowShouldClose())
+        {
+            int wanted = FrameRate.Target(world.Settings);
+            if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+            if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.RequestScreenshot(Rendering.Screenshot.TimestampedName());
+            bool lastFrame = options.Frames > 0 && frames + 1 >= options.Frames;
+            if (lastFrame && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
+
+            double now = clock.Elapsed.TotalSeconds;
+            world.Step((float)(now - last));
+            last = now;
+            frames++;
+            drawCalls += renderer.Stats.DrawCalls;
+            if (lastFrame) break;
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        world.Log.Write(LogLevel.Info, FormattableString.Invariant(
+            $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));
+        return screenshotOk ? 0 : 5;
+    }
+}

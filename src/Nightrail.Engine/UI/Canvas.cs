@@ -1,0 +1,37 @@
+using System.Numerics;
+
+namespace Nightrail.Engine;
+
+/// <summary>
+/// The root of a user-interface tree drawn over the screen. Its elements are laid out in units of
+/// <see cref="referenceResolution"/> and scaled to the window: width and height are blended by
+/// <see cref="matchWidthOrHeight"/> (0 follows the width, 1 the height). The object needs a
+/// <see cref="RectTransform"/>; canvases draw in <see cref="sortingOrder"/>, higher on top.
+/// </summary>
+public sealed class Canvas : Behaviour
+{
+    private int order;
+
+    public Vector2 referenceResolution { get; set; } = new(1920, 1080);
+    public float matchWidthOrHeight { get; set; } = 0.5f;
+
+    public int sortingOrder
+    {
+        get => order;
+        set { order = value; if (IsAlive && isActiveAndEnabled) World.UI.SortCanvases(); }
+    }
+
+    /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
+    public float scaleFactor { get; internal set; } = 1f;
+
+    /// <summary>The scale for a screen of the given size.</summary>
+    public float ScaleFor(int screenWidth, int screenHeight)
+    {
+        float logW = MathF.Log2(Math.Max(1, screenWidth) / referenceResolution.X);
+        float logH = MathF.Log2(Math.Max(1, screenHeight) / referenceResolution.Y);
+        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+    }
+
+    protected internal override void OnEnable() => World.UI.AddCanvas(this);
+    protected internal override void OnDisable() => World.UI.RemoveCanvas(this);
+}

@@ -1,0 +1,83 @@
+using System.Diagnostics;
+
+namespace Nightrail.Desktop.Tests;
+
+/// <summary>
+/// The X display the window tests draw on: the one already set (a desktop, or xvfb-run around the
+/// test run), else a private Xvfb started for the test run, else none.
+/// </summary>
+public static class XServer
+{
+    private static readonly Lazy<(string? display, string why)> Shared = new(Start);
+
+    /// <summary>Why no display can be had, or null when one can.</summary>
+    public static string? Unavailable
+    {
+        get
+        {
+            if (!OperatingSystem.IsLinux()) return "the window tests run on Linux under X";
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
+            return FindOnPath("Xvfb") is null ? "no X server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)" : null;
+        }
+    }
+
+    /// <summary>The display to pass in DISPLAY; starts Xvfb the first time if needed.</summary>
+    public static string Display
+    {
+        get
+        {
+            var (display, why) = Shared.Value;
+            return display ?? throw new InvalidOperationException(why);
+        }
+    }
+
+    private static (string?, string) Start()
+    {
+        var set = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(set)) return (set, "");
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null) return (null, "Xvfb is not installed");
+        for (int n = 90; n < 130; n++)
+        {
+            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            {
+                RedirectStandardError = true,
+                RedirectStandardOutput = true,
+                UseShellExecute = false,
+            });
+            if (p is null) continue;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            p.BeginOutputReadLine();
+            for (int i = 0; i < 100 && !p.HasExited; i++)
+            {
+                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                Thread.Sleep(50);
+            }
+            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+            return ($":{n}", "");
+        }
+        return (null, "Xvfb would not start on any display from :90 to :129");
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        {
+            var full = Path.Combine(dir, name);
+            if (File.Exists(full)) return full;
+        }
+        return null;
+    }
+}
+
+/// <summary>A test that needs an X display; skipped, with the reason, where none can be had.</summary>
+public sealed class WindowFactAttribute : FactAttribute
+{
+    public WindowFactAttribute()
+    {
+        if (XServer.Unavailable is { } why) Skip = why;
+    }
+}
