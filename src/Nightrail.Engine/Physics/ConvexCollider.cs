@@ -26,7 +26,7 @@ public abstract class ConvexCollider : Collider
     internal override Bounds WorldBounds()
     {
         var b = proxy.WorldBoundingBox;
-        return new Bounds(b.Min.ToV(), b.Max.ToV());
+        return Bounds.FromMinMax(b.Min.ToV(), b.Max.ToV());
     }
 
     internal override Vector3 ClosestPointOnProxies(Vector3 point) => proxy.ClosestPoint(point);

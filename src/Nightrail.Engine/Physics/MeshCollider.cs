@@ -65,7 +65,7 @@ public sealed class MeshCollider : Collider
         if (proxies.Length == 0) return default;
         var box = proxies[0].WorldBoundingBox;
         for (int i = 1; i < proxies.Length; i++) box = JBoundingBox.CreateMerged(box, proxies[i].WorldBoundingBox);
-        return new Bounds(box.Min.ToV(), box.Max.ToV());
+        return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
     }
 
     internal override Vector3 ClosestPointOnProxies(Vector3 point)

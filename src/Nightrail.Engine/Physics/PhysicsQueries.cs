@@ -99,7 +99,9 @@ public sealed partial class PhysicsWorld
         int layerMask = AllLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
     {
         results.Clear();
-        if (!(maxDistance > 0f) || ray.direction == Vector3.Zero) return 0;
+        var dir = ray.direction.Normalized();
+        if (!(maxDistance > 0f) || dir == Vector3.Zero) return 0;
+        ray = new Ray(ray.origin, dir);
         BeginQuery(layerMask, HitsTriggers(triggers));
         hitBuffer.Clear();
         collectHits = hitBuffer;
@@ -184,6 +186,7 @@ public sealed partial class PhysicsWorld
     {
         SyncIfMoved();
         hit = default;
+        ray = new Ray(ray.origin, ray.direction.Normalized());
         if (!c.RaycastProxies(ray.origin.ToJ(), ray.direction.ToJ(), maxDistance, out float t, out var n) || t <= 0f) return false;
         hit = new RaycastHit { collider = c, distance = t, point = ray.GetPoint(t), normal = n.ToV() };
         return true;

@@ -57,7 +57,7 @@ public sealed class TerrainCollider : Collider
         if (chunks.Length == 0) return default;
         var box = chunks[0].WorldBoundingBox;
         for (int i = 1; i < chunks.Length; i++) box = JBoundingBox.CreateMerged(box, chunks[i].WorldBoundingBox);
-        return new Bounds(box.Min.ToV(), box.Max.ToV());
+        return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
     }
 
     internal override Vector3 ClosestPointOnProxies(Vector3 point)

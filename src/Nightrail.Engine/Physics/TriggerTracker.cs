@@ -105,7 +105,9 @@ internal sealed class TriggerTracker
     {
         var box = other.WorldBoundingBox;
         var tb = trigger.WorldBounds();
-        if (!new Bounds(box.Min.ToV(), box.Max.ToV()).Intersects(tb)) return false;
+        var lo = tb.min;
+        var hi = tb.max;
+        if (box.Min.X > hi.X || box.Max.X < lo.X || box.Min.Y > hi.Y || box.Max.Y < lo.Y || box.Min.Z > hi.Z || box.Max.Z < lo.Z) return false;
         return trigger is MeshCollider mesh && mesh.AnyTriangleOverlaps(other);
     }
 

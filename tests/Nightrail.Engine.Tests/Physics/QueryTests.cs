@@ -150,18 +150,22 @@ public class QueryTests
     }
 
     [Fact]
-    public void Screen_point_ray_goes_through_the_centre_and_the_corners_of_the_view()
+    public void A_tap_ray_from_the_camera_finds_what_is_under_the_screen_point()
     {
-        var view = new CameraView(new Vector3(0, 2, 0), Rotation.Euler(0, 90, 0), 60f, 1920, 1080);
-        var centre = view.ScreenPointToRay(new Vector2(960, 540));
-        AssertNear(Vector3.UnitX, centre.direction);
-        AssertNear(new Vector3(0.1f, 2, 0), centre.origin);
-        // The top edge of the screen is half the vertical field of view above the centre.
-        var top = view.ScreenPointToRay(new Vector2(960, 1080));
-        Assert.Equal(30f, top.direction.AngleTo(Vector3.UnitX), 2);
-        Assert.True(top.direction.Y > 0f);
-        var left = view.ScreenPointToRay(new Vector2(0, 540));
-        Assert.True(left.direction.Z > 0f); // facing +x, left is +z in a left-handed frame
+        using var f = new PhysicsFixture();
+        f.World.Input.ScreenWidth = 1920;
+        f.World.Input.ScreenHeight = 1080;
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.transform.position = new Vector3(0, 1.6f, 0);
+        f.Box(new Vector3(0, 1.6f, 3), new Vector3(0.5f, 0.5f, 0.5f), Pickup, name: "lever");
+        f.Box(new Vector3(2, 1.6f, 3), new Vector3(0.5f, 0.5f, 0.5f), Pickup, name: "door");
+        Assert.True(f.Physics.Raycast(cam.ScreenPointToRay(new Vector2(960, 540)), out var h, 3.2f, 1 << Pickup));
+        Assert.Equal("lever", h.collider.name);
+        // The right-hand box sits 33.7° to the right: inside a 60° view that is wider than it is tall.
+        var screen = cam.WorldToScreenPoint(new Vector3(2, 1.6f, 3));
+        Assert.True(f.Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out h, 5f, 1 << Pickup));
+        Assert.Equal("door", h.collider.name);
+        Assert.False(f.Physics.Raycast(cam.ScreenPointToRay(new Vector2(screen.X, screen.Y)), out _, 3.2f, 1 << Pickup));
     }
 
     internal static void AssertNear(Vector3 expected, Vector3 actual, float tolerance = 2e-3f) =>

@@ -2,23 +2,6 @@ using System.Numerics;
 
 namespace Nightrail.Engine;
 
-/// <summary>A half-line: an origin and a unit direction.</summary>
-public readonly struct Ray
-{
-    public Ray(Vector3 origin, Vector3 direction)
-    {
-        this.origin = origin;
-        this.direction = direction.Normalized();
-    }
-
-    public Vector3 origin { get; }
-    public Vector3 direction { get; }
-
-    public Vector3 GetPoint(float distance) => origin + direction * distance;
-
-    public override string ToString() => $"Ray({origin} -> {direction})";
-}
-
 /// <summary>What a ray or sweep hit: the collider, the point, the surface normal and the distance along the ray.</summary>
 public struct RaycastHit
 {
