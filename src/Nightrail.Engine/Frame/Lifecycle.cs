@@ -80,17 +80,18 @@ internal sealed class Lifecycle
     public void RunPendingStarts()
     {
         if (startQueue.Count == 0) return;
-        int i = 0;
-        while (i < startQueue.Count)
+        // Kept entries slide down in place; Start may queue more, which this same pass reaches.
+        int kept = 0;
+        for (int i = 0; i < startQueue.Count; i++)
         {
             var c = startQueue[i];
-            if (!c.IsAlive) { startQueue.RemoveAt(i); continue; }
-            if (!c.isActiveAndEnabled) { i++; continue; }
-            startQueue.RemoveAt(i);
+            if (!c.IsAlive) continue;
+            if (!c.isActiveAndEnabled) { startQueue[kept++] = c; continue; }
             c.started = true;
             Guard(c, static x => x.Start());
             if (c.IsAlive) Enrol(c);
         }
+        startQueue.RemoveRange(kept, startQueue.Count - kept);
     }
 
     private void Enrol(Component c)

@@ -97,6 +97,8 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
             Log.Error($"room service: the room loads scene {sceneIndex}, which this build does not have");
             return;
         }
+        // The room's network objects go with the old scene on every client.
+        objects.Clear();
         world.Scenes.LoadScene(sceneIndex);
     }
 
