@@ -1,9 +1,19 @@
 using BenchmarkDotNet.Running;
+using Nightrail.Bench.Net;
 
 namespace Nightrail.Bench;
 
 public static class Program
 {
-    // Every benchmark class in this assembly is offered; pick with --filter.
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // "net-load …" runs the room service's load harness; anything else goes to BenchmarkDotNet,
+    // which offers every benchmark class in this assembly (pick with --filter).
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "net-load")
+        {
+            NetLoadHarness.Run(args[1..]);
+            return;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }
