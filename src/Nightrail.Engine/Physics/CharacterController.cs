@@ -16,16 +16,13 @@ public enum CollisionFlags { None = 0, Sides = 1, Above = 2, Below = 4 }
 /// gravity and jumps, and moves. <see cref="Move"/> moves at once, without gravity.
 /// </para>
 /// </summary>
-public sealed partial class CharacterController : Collider, IPhysicsBody
+public sealed partial class CharacterController : ConvexCollider, IPhysicsBody
 {
-    private readonly ConvexProxy proxy;
     private float radiusValue = 0.3f;
     private float heightValue = 1.8f;
     private float crouchHeightValue = 1.1f;
     private float currentHeight = 1.8f;
     private float verticalSpeed;
-
-    public CharacterController() => proxy = new ConvexProxy(this);
 
     public float radius { get => radiusValue; set { radiusValue = value; ShapeChanged(); } }
 
@@ -100,26 +97,18 @@ public sealed partial class CharacterController : Collider, IPhysicsBody
 
     private Vector3 CenterOffset(float h) => new(0f, BottomY + h * 0.5f, 0f);
 
+    internal override ConvexSupport BuildShape(Vector3 scale, out Vector3 localOffset, out Quaternion localRotation)
+    {
+        localOffset = CenterOffset(currentHeight);
+        localRotation = Quaternion.Identity;
+        return Shape(currentHeight);
+    }
+
+    // The capsule stands upright at the object's position whatever the object's rotation or scale.
     internal override void SyncProxies(PhysicsWorld world)
     {
         proxy.Set(Shape(currentHeight), (transform.position + CenterOffset(currentHeight)).ToJ(), JQuaternion.Identity);
         world.Place(proxy);
-    }
-
-    internal override void RemoveProxies(PhysicsWorld world) => world.Remove(proxy);
-
-    internal override Bounds WorldBounds()
-    {
-        var b = proxy.WorldBoundingBox;
-        return Bounds.FromMinMax(b.Min.ToV(), b.Max.ToV());
-    }
-
-    internal override Vector3 ClosestPointOnProxies(Vector3 point) => proxy.ClosestPoint(point);
-
-    internal override bool RaycastProxies(JVector origin, JVector direction, float maxDistance, out float distance, out JVector normal)
-    {
-        bool hit = proxy.RayCast(origin, direction, out normal, out distance);
-        return hit && distance > 0f && distance <= maxDistance;
     }
 
     internal void StepSimulation(float dt)
