@@ -76,6 +76,30 @@ public class TriggerTests
     }
 
     [Fact]
+    public void A_mover_that_is_itself_a_trigger_is_picked_up_by_the_car_volume_too()
+    {
+        // Copies of other players' avatars are trigger capsules: they still board and leave the train.
+        using var f = new PhysicsFixture();
+        f.Floor();
+        var (car, volumeLog) = TrainCar(f, new Vector3(0, 0, -20));
+        var copy = f.Character(Vector3.Zero);
+        copy.name = "copy";
+        copy.isTrigger = true;
+        copy.useGravity = false;
+        var copyLog = copy.gameObject.AddComponent<TriggerLog>();
+        f.Steps(5);
+        for (int i = 0; i < 100; i++)
+        {
+            car.MovePosition(car.position + new Vector3(0, 0, 0.2f));
+            f.Steps(1);
+        }
+        // Being a trigger body it also touches the floor it stands on; the volume it meets once.
+        Assert.Single(copyLog.Calls, c => c == "enter volume");
+        Assert.Equal(["enter copy"], volumeLog.Calls);
+        Assert.Equal(car.transform, copy.transform.parent);
+    }
+
+    [Fact]
     public void Trigger_against_trigger_reports_once_per_pair_each_way()
     {
         using var f = new PhysicsFixture();
