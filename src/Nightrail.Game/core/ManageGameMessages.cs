@@ -36,7 +36,10 @@ public sealed partial class ManageGame
     /// <summary>Shows a line for the usual 3.2 seconds.</summary>
     public void ShowText(string texto, float timeToDestroy = 3.2f) => ShowText(out _, texto, timeToDestroy, false);
 
-    /// <summary>A player's name in cyan followed by a message in orange, the way every player message looks.</summary>
+    /// <summary>
+    /// A player's name in cyan followed by a message in orange, the way every player message looks. The
+    /// name comes from another player, so any markup in it is shown as typed rather than obeyed.
+    /// </summary>
     public static string PlayerMessage(string playerName, string message) =>
-        $"{NameColour}{playerName}{EndColour} {MessageColour}{message}{EndColour}";
+        $"{NameColour}{RichText.Escape(playerName)}{EndColour} {MessageColour}{message}{EndColour}";
 }

@@ -159,5 +159,8 @@ public class ShowTextTests
     public void Player_messages_show_the_name_in_cyan_and_the_message_in_orange()
     {
         Assert.Equal("<color=#00ffffff>Ana</color> <color=#ffa500ff>picked up fuel</color>", ManageGame.PlayerMessage("Ana", "picked up fuel"));
+        // A name with markup cannot recolour or hide the rest of the line.
+        var hostile = ManageGame.PlayerMessage("<color=#00000000>x</color>", "picked up fuel");
+        Assert.Equal("<color=#00000000>x</color> picked up fuel", RichText.Strip(hostile));
     }
 }
