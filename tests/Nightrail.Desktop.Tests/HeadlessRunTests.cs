@@ -1,0 +1,32 @@
+namespace Nightrail.Desktop.Tests;
+
+/// <summary>The executable without a window: boot, game scene, spawn report, and what it does with a bad settings file.</summary>
+public class HeadlessRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("nightrail-headless-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("{\"ints\":{\"idioma\":")]
+    [InlineData("\u0000\u0001 not json")]
+    public void A_corrupt_settings_file_is_kept_aside_and_the_game_starts_with_defaults(string content)
+    {
+        var settings = Path.Combine(folder, "settings.json");
+        File.WriteAllText(settings, content);
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "30", "--settings", settings, "--seed", "2");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("avatar Conductor spawned at (0.00, 0.00, 0.00) in slot 1 as \"unknow\"", run.Output);
+        Assert.Equal(content, File.ReadAllText(settings + ".bad"));
+        Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("settings.json.bad"));
+    }
+
+    [Fact]
+    public void A_bad_option_is_refused_with_a_message()
+    {
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "-3");
+        Assert.NotEqual(0, run.ExitCode);
+        Assert.Contains("--frames", run.Errors + run.Output);
+    }
+}
