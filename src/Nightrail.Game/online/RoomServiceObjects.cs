@@ -6,6 +6,7 @@ namespace Nightrail.Game;
 public sealed partial class RoomService
 {
     private readonly List<NetworkView> bindScratch = new();
+    private readonly List<INetworkObserved> observedScratch = new();
 
     /// <summary>Creates the object here (its creation calls run inside) and as a copy on every other client.</summary>
     public GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, byte group, object?[]? data)
@@ -57,8 +58,11 @@ public sealed partial class RoomService
     public override void OnSerializeView(NetView view, ViewStream stream)
     {
         if (!views.TryGetValue(view.ViewId, out var local) || !local.Exists()) return;
-        foreach (var c in local.gameObject.GetComponents<Component>())
-            if (c is INetworkObserved observed && c.isActiveAndEnabled) observed.OnSerializeView(stream);
+        // Streams run at the send rate for every observed view: no garbage per send.
+        observedScratch.Clear();
+        local.gameObject.GetComponents(observedScratch);
+        foreach (var observed in observedScratch)
+            if (observed is Component { isActiveAndEnabled: true }) observed.OnSerializeView(stream);
     }
 
     // ------------------------------------------------------------------ the room, as the session sees it
