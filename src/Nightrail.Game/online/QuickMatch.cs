@@ -129,13 +129,18 @@ public static class NickNames
 
     private static string Sanitize(string typed)
     {
+        // What the room service would refuse (control and direction characters, broken pairs) is left
+        // out here, and the name is cut on a whole character so the number always fits.
         var kept = new System.Text.StringBuilder();
-        foreach (var ch in typed.Trim())
+        int room = NameRules.MaxNickNameLength - SuffixLength;
+        foreach (var rune in typed.Trim().EnumerateRunes())
         {
-            if (char.IsControl(ch)) continue;
-            kept.Append(ch);
-            if (kept.Length == NameRules.MaxNickNameLength - SuffixLength) break;
+            var text = rune.ToString();
+            if (rune == System.Text.Rune.ReplacementChar || !NameRules.HasNoControlCharacters(text, allowLineBreaks: false)) continue;
+            if (kept.Length + text.Length > room) break;
+            kept.Append(text);
         }
-        return kept.Length == 0 ? "Player" : kept.ToString();
+        var name = kept.ToString().Trim();
+        return name.Length == 0 ? "Player" : name;
     }
 }

@@ -48,5 +48,8 @@ public class PropertiesOnlineTests
         Assert.Equal("Ana", NickNames.Shown(nick));
         Assert.Matches("^Player[0-9]{3}$", NickNames.Make("  \u0007 "));
         Assert.True(NickNames.Make(new string('x', 100)).Length <= Nightrail.Net.Protocol.NameRules.MaxNickNameLength);
+        // Whatever is typed, the result is a name the room service accepts.
+        foreach (var typed in new[] { "Ana\u202Eevil", "\uD83D\uDE00" + new string('é', 40), "a\uD800b", " \t ", "<color=red>Bo</color>" })
+            Assert.True(Nightrail.Net.Protocol.NameRules.IsValidNickName(NickNames.Make(typed)), typed);
     }
 }
