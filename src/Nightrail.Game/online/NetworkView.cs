@@ -41,10 +41,14 @@ public sealed class NetworkView : Behaviour
     /// <summary>Sends a remote call to the handler of that name on this object's components, on the clients the target names.</summary>
     public void RPC(string methodName, DeliveryTarget target, params object?[] args)
     {
-        if (View is not null && RoomService.Current is { InRoom: true })
+        if (RoomService.Current is { InRoom: true })
         {
-            View.Rpc(methodName, target, args);
-            return;
+            if (View is not null)
+            {
+                View.Rpc(methodName, target, args);
+                return;
+            }
+            Log.Warn($"remote call {methodName} on '{gameObject.name}': the object has no network id, so it runs here only");
         }
         // Offline this client is every client there is: only the calls for others have no one to run them.
         if (target is DeliveryTarget.ToOthers or DeliveryTarget.ToOthersBuffered) return;
