@@ -139,12 +139,16 @@ public sealed class SceneManager
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var scene in new[] { Persistent, Active })
-            foreach (var root in scene.RootObjects)
-            {
-                var found = root.GetComponentInChildren<T>();
-                if (found is not null) return found;
-            }
+        return Find<T>(Persistent) ?? Find<T>(Active);
+    }
+
+    private static T? Find<T>(Scene scene) where T : class
+    {
+        foreach (var root in scene.RootObjects)
+        {
+            var found = root.GetComponentInChildren<T>();
+            if (found is not null) return found;
+        }
         return null;
     }
 

@@ -13,6 +13,7 @@ public sealed class SettingsStore
     private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     private readonly ILogSink log;
     private bool dirty;
+    private bool lastWriteFailed;
     private float lastFlushRealtime = float.NegativeInfinity;
 
     /// <summary>Opens the store kept in <paramref name="path"/>; a null path keeps it in memory only.</summary>
@@ -94,10 +95,13 @@ public sealed class SettingsStore
         {
             WriteAtomically(FilePath, Serialize());
             dirty = false;
+            lastWriteFailed = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            log.Write(LogLevel.Error, $"settings: could not write {FilePath}: {e.Message}");
+            // Kept in memory and retried; said once, not at every retry.
+            if (!lastWriteFailed) log.Write(LogLevel.Error, $"settings: could not write {FilePath}: {e.Message}; keeping them in memory");
+            lastWriteFailed = true;
         }
     }
 

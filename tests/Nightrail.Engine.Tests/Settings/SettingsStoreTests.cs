@@ -99,6 +99,21 @@ public sealed class SettingsStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_written_keeps_the_values_in_memory_and_says_so_once()
+    {
+        var blocked = Path.Combine(dir, "taken");
+        Directory.CreateDirectory(blocked); // a folder where the file should be
+        var s = new SettingsStore(blocked, log);
+        s.SetInt("fps", 1);
+        s.Flush();
+        s.SetInt("fps", 2);
+        s.Flush();
+        Assert.Equal(2, s.GetInt("fps"));
+        Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Error, log.Entries[0].Level);
+    }
+
+    [Fact]
     public void A_missing_folder_is_created_on_first_write()
     {
         var nested = Path.Combine(dir, "a", "b", "settings.json");
