@@ -60,13 +60,7 @@ public sealed class MeshCollider : Collider
         foreach (var p in proxies) world.Remove(p);
     }
 
-    internal override Bounds WorldBounds()
-    {
-        if (proxies.Length == 0) return default;
-        var box = proxies[0].WorldBoundingBox;
-        for (int i = 1; i < proxies.Length; i++) box = JBoundingBox.CreateMerged(box, proxies[i].WorldBoundingBox);
-        return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
-    }
+    internal override Bounds WorldBounds() => ShapeProxy.MergedBounds(proxies);
 
     internal override Vector3 ClosestPointOnProxies(Vector3 point)
     {

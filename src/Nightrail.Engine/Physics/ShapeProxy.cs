@@ -22,6 +22,15 @@ internal abstract class ShapeProxy : IDynamicTreeProxy, IRayCastable
 
     internal bool InTree;
 
+    /// <summary>The box around every proxy of a many-part collider (a mesh's triangles, a terrain's chunks).</summary>
+    internal static Bounds MergedBounds<TProxy>(TProxy[] proxies) where TProxy : ShapeProxy
+    {
+        if (proxies.Length == 0) return default;
+        var box = proxies[0].WorldBoundingBox;
+        for (int i = 1; i < proxies.Length; i++) box = JBoundingBox.CreateMerged(box, proxies[i].WorldBoundingBox);
+        return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
+    }
+
     /// <summary>Ray against the surface; a ray that starts inside a solid shape reports lambda 0.</summary>
     public abstract bool RayCast(in JVector origin, in JVector direction, out JVector normal, out float lambda);
 

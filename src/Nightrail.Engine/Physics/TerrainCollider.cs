@@ -52,13 +52,7 @@ public sealed class TerrainCollider : Collider
         foreach (var c in chunks) world.Remove(c);
     }
 
-    internal override Bounds WorldBounds()
-    {
-        if (chunks.Length == 0) return default;
-        var box = chunks[0].WorldBoundingBox;
-        for (int i = 1; i < chunks.Length; i++) box = JBoundingBox.CreateMerged(box, chunks[i].WorldBoundingBox);
-        return Bounds.FromMinMax(box.Min.ToV(), box.Max.ToV());
-    }
+    internal override Bounds WorldBounds() => ShapeProxy.MergedBounds(chunks);
 
     internal override Vector3 ClosestPointOnProxies(Vector3 point)
     {

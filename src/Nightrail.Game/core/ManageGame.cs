@@ -52,7 +52,7 @@ public sealed partial class ManageGame : Behaviour
     {
         IsMultiplayer = SaveLoad.multijugador;
         mg = this;
-        var room = IsMultiplayer ? RoomSession.Current : null;
+        var room = OnlineRoom;
         if (IsMultiplayer && room is null)
         {
             Log.Error("session: online game without a joined room; playing offline");

@@ -3,12 +3,13 @@ namespace Nightrail.Game;
 /// <summary>The room side of the session manager: the master's room switches and the relay of the room's notices.</summary>
 public sealed partial class ManageGame
 {
-    private static IRoomSession? OnlineRoom(bool IsMultiplayer) => IsMultiplayer ? RoomSession.Current : null;
+    /// <summary>The joined room of an online session; none offline.</summary>
+    private IRoomSession? OnlineRoom => IsMultiplayer ? RoomSession.Current : null;
 
     /// <summary>Online and on the master only: sets an int room property; every client hears the change.</summary>
     public void UpdateCustomProperties(string key, int value)
     {
-        var room = OnlineRoom(IsMultiplayer);
+        var room = OnlineRoom;
         if (room is null || !room.IsMasterClient) return;
         room.SetRoomProperties(new PropertyTable { [key] = value });
     }
@@ -16,7 +17,7 @@ public sealed partial class ManageGame
     /// <summary>Online and on the master only: closes the room, or reopens it if the match has not started.</summary>
     public void RoomStatus(bool close)
     {
-        var room = OnlineRoom(IsMultiplayer);
+        var room = OnlineRoom;
         if (room is null || !room.IsMasterClient) return;
         if (close) room.IsOpen = false;
         else if (startGame != 1) room.IsOpen = true;
@@ -25,7 +26,7 @@ public sealed partial class ManageGame
     /// <summary>Re-announces every member's "Weapon" property, once the copies of their avatars exist.</summary>
     public void UpdatePlayerProperties()
     {
-        var room = OnlineRoom(IsMultiplayer);
+        var room = OnlineRoom;
         var hub = ManageEvent.eventos;
         if (room is null || hub is null) return;
         foreach (var player in room.PlayerList)
@@ -59,7 +60,7 @@ public sealed partial class ManageGame
 
     private void CloseWhenFull()
     {
-        var room = OnlineRoom(IsMultiplayer);
+        var room = OnlineRoom;
         if (room is null) return;
         RoomStatus(room.PlayerCount >= room.MaxPlayers);
     }

@@ -24,14 +24,8 @@ public interface IRoomSession
     GameObject? Instantiate(string templateName, Vector3 position, Quaternion rotation, byte group, object?[]? data);
 }
 
-/// <summary>Where the game finds the joined room of the current world.</summary>
+/// <summary>Where the game finds the joined room of the current world: the room service's, while it is in one.</summary>
 public static class RoomSession
 {
-    private static readonly WorldStatic<IRoomSession?> Joined = new(null);
-
-    public static IRoomSession? Current
-    {
-        get => Joined.Value;
-        set => Joined.Value = value;
-    }
+    public static IRoomSession? Current => RoomService.Current is { InRoom: true } service ? service : null;
 }

@@ -60,13 +60,7 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
 
     public override void OnConnectedToMaster() => ConnectedToMaster?.Invoke();
 
-    public override void OnJoinedRoom()
-    {
-        RoomSession.Current = this;
-        JoinedRoom?.Invoke();
-    }
-
-    public override void OnLeftRoom() => RoomSession.Current = null;
+    public override void OnJoinedRoom() => JoinedRoom?.Invoke();
 
     public override void OnJoinRoomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
     public override void OnJoinRandomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
@@ -74,7 +68,6 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
 
     public override void OnDisconnected(DisconnectCause cause)
     {
-        RoomSession.Current = null;
         Log.Warn($"room service: disconnected ({cause})");
         Disconnected?.Invoke(cause);
     }
