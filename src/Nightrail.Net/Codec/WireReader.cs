@@ -52,6 +52,17 @@ public ref struct WireReader
         return span;
     }
 
+    /// <summary>Everything left, for a field that runs to the end of the message; at most <paramref name="max"/> bytes.</summary>
+    public ReadOnlySpan<byte> ReadRemaining(int max)
+    {
+        if (Remaining > max)
+        {
+            Fail($"{Remaining} bytes over the limit {max}");
+            return default;
+        }
+        return Take(Remaining);
+    }
+
     public byte ReadByte()
     {
         var span = Take(1);

@@ -59,6 +59,9 @@ public sealed class WireWriter
         WriteByte((byte)value);
     }
 
+    /// <summary>Raw bytes with no length in front: only for a field that runs to the end of the message.</summary>
+    public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
     public void WriteString(string value)
     {
         var byteCount = Encoding.UTF8.GetByteCount(value);

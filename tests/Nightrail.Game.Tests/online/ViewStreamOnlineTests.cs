@@ -10,10 +10,10 @@ public class ViewStreamOnlineTests
 
         public void OnSerializeView(Nightrail.Net.Client.ViewStream stream)
         {
-            if (stream.IsWriting) stream.SendNext(Value);
-            else if (stream.ReceiveNext() is float f)
+            if (stream.IsWriting) stream.WriteFloat(Value);
+            else
             {
-                Value = f;
+                Value = stream.ReadFloat();
                 Reads++;
             }
         }
@@ -36,9 +36,14 @@ public class ViewStreamOnlineTests
             World.Current.Scenes.Active.RootObjects.Select(o => o.GetComponent<StreamProbe>())
                 .Single(p => p is not null && p.GetComponent<NetworkView>()!.Owner?.NickName == owner.Client.LocalPlayer.NickName)!);
 
-        ana.Do(() => Probe(ana, ana).Value = 12.5f);
-        bed.Steps(30);
-        Assert.Equal(12.5f, Probe(bea, ana).Value);
+        // A value that keeps changing goes out at every send; an unchanged one only with the key once a second.
+        for (int i = 0; i < 30; i++)
+        {
+            ana.Do(() => Probe(ana, ana).Value = 12.5f + i);
+            bed.Step();
+        }
+        bed.Steps(5);
+        Assert.Equal(12.5f + 29, Probe(bea, ana).Value);
         Assert.InRange(Probe(bea, ana).Reads, 3, 7); // about ten a second over half a second
         Assert.Equal(0, Probe(ana, ana).Reads);      // the owner writes, never reads
     }
