@@ -3,6 +3,7 @@ using BenchmarkDotNet.Attributes;
 using Nightrail.Engine;
 using Nightrail.Game;
 using Nightrail.Net.Client;
+using Nightrail.Net.Protocol;
 using Nightrail.Net.Server;
 using Nightrail.Net.Transport;
 
@@ -23,6 +24,7 @@ public class OnlineFrameBenchmark
     private InMemoryNetwork network = null!;
     private RoomServer server = null!;
     private StreamHub hub = null!;
+    private NetworkView caller = null!;
 
     [Params("Hub", "Server")]
     public string Relay { get; set; } = "Hub";
@@ -45,22 +47,28 @@ public class OnlineFrameBenchmark
             throw new InvalidOperationException("the four players did not all meet in the room:\n" + string.Join("\n",
                 logs.SelectMany(l => l.Entries.Select(e => e.Message))));
         for (var i = 0; i < 300; i++) Frame();
+        using (worlds[0].Enter()) caller = ManageGame.mg!.jugador!.GetComponent<NetworkView>()!;
         hub.Active = Relay == "Hub";
         var readsBefore = TotalReads();
         for (var i = 0; i < 300; i++) Frame();
         // 300 frames are five seconds: each of four players reads three avatars about ten times a second.
         var reads = TotalReads() - readsBefore;
         if (reads < 4 * 3 * 45) throw new InvalidOperationException($"streams stalled: {reads} reads in five seconds");
+        var wavesBefore = Total(w => w.Waves);
+        for (var i = 0; i < 20; i++) FrameWithCall();
+        if (Total(w => w.Waves) - wavesBefore < 3 * 15) throw new InvalidOperationException("remote calls did not arrive");
     }
 
-    private int TotalReads()
+    private int TotalReads() => Total(w => w.Reads);
+
+    private int Total(Func<BenchWalker, int> count)
     {
         var total = 0;
         foreach (var world in worlds)
         {
             using var _ = world.Enter();
             foreach (var root in world.Scenes.Active!.RootObjects)
-                if (root.GetComponent<BenchWalker>() is { } w) total += w.Reads;
+                if (root.GetComponent<BenchWalker>() is { } w) total += count(w);
         }
         return total;
     }
@@ -69,6 +77,14 @@ public class OnlineFrameBenchmark
     public void Cleanup()
     {
         if (hub.OtherPackets > 0) Console.WriteLine($"// note: {hub.OtherPackets} packets other than streams were sent in the steady frames");
+    }
+
+    /// <summary>A frame in which one player also sends a remote call with one number to the others.</summary>
+    [Benchmark]
+    public void FrameWithCall()
+    {
+        using (worlds[0].Enter()) caller.RPC("Wave", DeliveryTarget.ToOthers, 1);
+        Frame();
     }
 
     [Benchmark]
@@ -138,6 +154,10 @@ public class OnlineFrameBenchmark
         private bool run;
 
         public int Reads { get; private set; }
+
+        public int Waves { get; private set; }
+
+        private void Wave(int times) => Waves += times;
 
         public bool IsMine => view?.IsMine ?? false;
 

@@ -94,7 +94,10 @@ public sealed partial class RoomClient
             Log(NetLogLevel.Warning, $"{methodName} not sent: no view {viewId}");
             return false;
         }
-        if (!Send(new RpcMessage(LocalPlayer.ActorNumber, viewId, methodName, target, args))) return false;
+        if (!_transportOpen) return false;
+        _writer.Reset();
+        RpcMessage.Write(_writer, LocalPlayer.ActorNumber, viewId, methodName, target, args);
+        if (!Transmit(MessageKind.Rpc, NetChannel.ReliableOrdered)) return false;
         if (DeliveryTargets.RunsLocallyOnSend(target))
             Callbacks.OnRpc(new RpcCall(view, methodName, args, LocalPlayer.ActorNumber, LocalPlayer, target));
         return true;

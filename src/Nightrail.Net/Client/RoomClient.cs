@@ -18,6 +18,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<object> _inbox = new();
     private readonly TransportEvents _events;
     private readonly WireWriter _writer = new(512);
+    private readonly NamePool _names = new();
     private ConnectSettings? _settings;
     private bool _transportOpen;
 
@@ -184,7 +185,7 @@ public sealed partial class RoomClient : IDisposable
             else Log(NetLogLevel.Warning, "dropped an unreadable stream packet from the server");
             return;
         }
-        if (!MessageCodec.TryDecode(data, Options.Codec, out var message, out var error))
+        if (!MessageCodec.TryDecode(data, Options.Codec, _names, out var message, out var error))
         {
             Log(NetLogLevel.Warning, $"dropped an unreadable packet from the server: {error}");
             return;

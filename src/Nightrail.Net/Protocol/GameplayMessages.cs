@@ -44,17 +44,26 @@ public sealed record RpcMessage(int Sender, int ViewId, string Method, DeliveryT
 {
     public MessageKind Kind => MessageKind.Rpc;
 
-    public void WriteBody(WireWriter w)
+    public void WriteBody(WireWriter w) => WriteBody(w, Sender, ViewId, Method, Target, Args);
+
+    /// <summary>The whole message (kind byte included) without creating one.</summary>
+    public static void Write(WireWriter w, int sender, int viewId, string method, DeliveryTarget target, object?[] args)
     {
-        w.WriteInt(Sender);
-        w.WriteInt(ViewId);
-        w.WriteString(Method);
-        w.WriteByte((byte)Target);
-        w.WriteValues(Args);
+        w.WriteByte((byte)MessageKind.Rpc);
+        WriteBody(w, sender, viewId, method, target, args);
+    }
+
+    private static void WriteBody(WireWriter w, int sender, int viewId, string method, DeliveryTarget target, object?[] args)
+    {
+        w.WriteInt(sender);
+        w.WriteInt(viewId);
+        w.WriteString(method);
+        w.WriteByte((byte)target);
+        w.WriteValues(args);
     }
 
     internal static RpcMessage Read(ref WireReader r) =>
-        new(r.ReadInt(), r.ReadInt(), r.ReadString(), (DeliveryTarget)r.ReadByte(), r.ReadValues());
+        new(r.ReadInt(), r.ReadInt(), r.ReadName(), (DeliveryTarget)r.ReadByte(), r.ReadValues());
 }
 
 /// <summary>

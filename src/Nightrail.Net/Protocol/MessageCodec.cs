@@ -21,7 +21,11 @@ public static class MessageCodec
         return writer.ToArray();
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, out INetMessage? message, out string? error)
+    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, out INetMessage? message, out string? error) =>
+        TryDecode(packet, limits, null, out message, out error);
+
+    /// <summary>As above, taking remote call names from <paramref name="names"/> so that repeated calls do not allocate them.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, NamePool? names, out INetMessage? message, out string? error)
     {
         message = null;
         if (packet.IsEmpty)
@@ -29,7 +33,7 @@ public static class MessageCodec
             error = "empty packet";
             return false;
         }
-        var reader = new WireReader(packet, limits);
+        var reader = new WireReader(packet, limits, names);
         var kind = (MessageKind)reader.ReadByte();
         var decoded = ReadBody(kind, ref reader, limits);
         if (decoded is null) reader.Fail($"unknown message kind {(byte)kind}");
