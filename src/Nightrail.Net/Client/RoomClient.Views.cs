@@ -242,7 +242,9 @@ public sealed partial class RoomClient
         switch (ViewStreamCodec.Decode(payload, state, StreamBounds, _decodeScratch))
         {
             case StreamDecodeResult.Malformed:
-                Log(NetLogLevel.Warning, $"dropped an unreadable stream packet of view {viewId}");
+                // Once per view: a broken sender would otherwise fill the log ten times a second.
+                if (!state.ReportedMalformed) Log(NetLogLevel.Warning, $"dropped an unreadable stream packet of view {viewId} (further ones quietly)");
+                state.ReportedMalformed = true;
                 return;
             case StreamDecodeResult.Stale:
                 return;
@@ -266,7 +268,8 @@ public sealed partial class RoomClient
     private void ApplyViewData(StreamReceiveState state)
     {
         state.IsPending = false;
-        if (Room is null || !_streams.ContainsKey(state.ViewId)) return;
+        // A state dropped with its objects (a destroy, a scene change) may still sit in the queue: it is stale.
+        if (Room is null || !_streams.TryGetValue(state.ViewId, out var current) || current != state) return;
         var view = FindView(state.ViewId);
         if (view is null || view.IsMine) return;
         _stream.StartReading(state.Fields, StreamBounds);

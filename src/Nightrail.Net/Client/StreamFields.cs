@@ -119,4 +119,5 @@ internal sealed class StreamReceiveState(int viewId)
     public bool IsPending;
 
     public bool ReportedNonFinite;
+    public bool ReportedMalformed;
 }
