@@ -23,8 +23,15 @@ public static class AvatarStreamCost
     /// <summary>LiteNetLib's header on an unreliable sequenced packet: property, sequence number, channel.</summary>
     public const int SequencedHeaderBytes = 4;
 
-    /// <summary>What a message costs inside a datagram it shares with others: a 2-byte length in front.</summary>
-    public const int SharedMessageFramingBytes = 2;
+    /// <summary>
+    /// How messages share a datagram: in one transport packet, each with a 2-byte length (one 4-byte header for
+    /// all), or as LiteNetLib's own merged packet (a 1-byte header, then each message with a 2-byte length and
+    /// its own 4-byte header).
+    /// </summary>
+    public enum Sharing { OnePacket, LiteNetLibMerged }
+
+    public const int SharedLengthBytes = 2;
+    public const int MergedHeaderBytes = 1;
 
     public const int SendRate = 10;
 
@@ -65,10 +72,14 @@ public static class AvatarStreamCost
     }
 
     /// <summary>Bytes per second of one avatar's messages when <paramref name="perDatagram"/> messages share each datagram.</summary>
-    public static double WireBytesPerSecond(double messageBytes, double sendsPerSecond, int perDatagram, int ipUdpHeaderBytes) =>
-        sendsPerSecond * (perDatagram == 1
-            ? messageBytes + SequencedHeaderBytes + ipUdpHeaderBytes
-            : messageBytes + SharedMessageFramingBytes + (SequencedHeaderBytes + ipUdpHeaderBytes) / (double)perDatagram);
+    public static double WireBytesPerSecond(double messageBytes, double sendsPerSecond, int perDatagram, int ipUdpHeaderBytes,
+        Sharing sharing = Sharing.OnePacket)
+    {
+        if (perDatagram == 1) return sendsPerSecond * (messageBytes + SequencedHeaderBytes + ipUdpHeaderBytes);
+        var perMessage = sharing == Sharing.OnePacket ? SharedLengthBytes : SharedLengthBytes + SequencedHeaderBytes;
+        var perDatagramHeader = ipUdpHeaderBytes + (sharing == Sharing.OnePacket ? SequencedHeaderBytes : MergedHeaderBytes);
+        return sendsPerSecond * (messageBytes + perMessage + perDatagramHeader / (double)perDatagram);
+    }
 
     public static void Report(TextWriter output, bool quick)
     {
@@ -76,15 +87,16 @@ public static class AvatarStreamCost
         var s = MeasureSizes();
         output.WriteLine($"  message: {s.MessageBytes:0.0} B average over {s.SendsPerSecond:0.0} sends/s (change packets from {s.SmallestChangeBytes} B, keys up to {s.LargestKeyBytes} B); " +
                          $"tagged values before: {s.LegacyMessageBytes:0.0} B every send");
-        output.WriteLine("  per avatar, IPv6+UDP headers (48 B) and LiteNetLib's 4-byte header included:       before        after");
+        output.WriteLine($"  per avatar, IPv6+UDP headers (48 B) and LiteNetLib's headers included (a room of four: 3 remote avatars a tick){"",10}before                 after");
         void Line(string what, double before, double after) =>
-            output.WriteLine($"    {what,-74} {before,6:0} B/s {before * 8 / 1000,4:0.0} kbit/s   {after,5:0} B/s {after * 8 / 1000,4:0.0} kbit/s");
+            output.WriteLine($"    {what,-84} {before,6:0} B/s {before * 8 / 1000,4:0.0} kbit/s   {after,5:0} B/s {after * 8 / 1000,4:0.0} kbit/s");
         Line("received per remote avatar, one datagram per message", WireBytesPerSecond(s.LegacyMessageBytes, SendRate, 1, Ipv6AndUdpHeaderBytes),
             WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, 1, Ipv6AndUdpHeaderBytes));
-        Line("received per remote avatar, a room of four: 3 remote avatars per datagram", WireBytesPerSecond(s.LegacyMessageBytes, SendRate, 3, Ipv6AndUdpHeaderBytes),
-            WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, 3, Ipv6AndUdpHeaderBytes));
-        Line("received per remote avatar, 4 avatars per datagram", WireBytesPerSecond(s.LegacyMessageBytes, SendRate, 4, Ipv6AndUdpHeaderBytes),
-            WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, 4, Ipv6AndUdpHeaderBytes));
+        foreach (var k in new[] { 3, 4 })
+            foreach (var sharing in new[] { Sharing.OnePacket, Sharing.LiteNetLibMerged })
+                Line($"received per remote avatar, {k} avatars per datagram ({(sharing == Sharing.OnePacket ? "one packet, 2-byte lengths" : "LiteNetLib merged packet")})",
+                    WireBytesPerSecond(s.LegacyMessageBytes, SendRate, k, Ipv6AndUdpHeaderBytes, sharing),
+                    WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, k, Ipv6AndUdpHeaderBytes, sharing));
         Line("sender's uplink per avatar (its own stream, one datagram per message)", WireBytesPerSecond(s.LegacyMessageBytes, SendRate, 1, Ipv6AndUdpHeaderBytes),
             WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, 1, Ipv6AndUdpHeaderBytes));
         output.WriteLine($"    (headers alone at one datagram per message: {SendRate * (SequencedHeaderBytes + Ipv6AndUdpHeaderBytes) * 8 / 1000.0:0.00} kbit/s)");
