@@ -168,4 +168,43 @@ public class ChangeStreamTests
         Assert.Equal(2.5f, read.ReadFloat());
         Assert.Equal(0.5f, read.ReadSmallFloat(), 0.004f);
     }
+
+    [Fact]
+    public void Random_and_mutated_packets_never_throw_and_a_good_key_still_reads_after_them()
+    {
+        var sender = new ViewStreamLink();
+        var good = Enumerable.Range(1, 14).Select(t => Send(sender, t, 0.5f)).Where(p => p.Length > 0).ToList();
+        var receiver = new ViewStreamLink();
+        var random = new Random(5);
+        for (var i = 0; i < 5000; i++)
+        {
+            byte[] packet;
+            if (i % 2 == 0)
+            {
+                packet = new byte[random.Next(0, 40)];
+                random.NextBytes(packet);
+            }
+            else
+            {
+                packet = (byte[])good[random.Next(good.Count)].Clone();
+                packet[random.Next(packet.Length)] ^= (byte)(1 << random.Next(8));
+            }
+            var read = receiver.Receive(packet);
+            if (read is null) continue;
+            // Whatever it made of the packet reads without throwing, and every value is a usable number.
+            for (var n = 0; n < read.Count; n++)
+            {
+                switch (read.NextKind)
+                {
+                    case StreamFieldKind.Position: Assert.True(float.IsFinite(read.ReadPosition().Length())); break;
+                    case StreamFieldKind.Rotation: Assert.InRange(read.ReadRotation().Length(), 0.999f, 1.001f); break;
+                    case StreamFieldKind.Float: Assert.True(float.IsFinite(read.ReadFloat())); break;
+                    case StreamFieldKind.SmallFloat: Assert.InRange(read.ReadSmallFloat(), -1f, 1f); break;
+                    default: read.ReadInt(); break;
+                }
+            }
+        }
+        var key = good.First(IsKey);
+        Assert.Equal(0.1f, Read(receiver.Receive(key)!).X, 0.0005f);
+    }
 }
