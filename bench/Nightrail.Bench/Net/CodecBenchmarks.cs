@@ -9,7 +9,7 @@ namespace Nightrail.Bench.Net;
 public class CodecBenchmarks
 {
     private readonly WireWriter _writer = new();
-    private readonly ViewDataMessage _pose = new(2, 2001, AvatarPose.Values(3));
+    private readonly ViewDataMessage _pose = new(2, 2001, AvatarPose.SteadyPayload());
     private readonly RpcMessage _call = new(2, 2001, "PickUpDataRpc", DeliveryTarget.ToAllViaServer, [new[] { 4, 17 }, new object?[] { -1 }]);
     private byte[] _posePacket = [];
     private byte[] _callPacket = [];

@@ -53,7 +53,7 @@ public class RelayCostBenchmarks
         var avatar = _clients[0].Instantiate("Character1", Vector3.Zero, Quaternion.Identity);
         Pump();
         _callPacket = MessageCodec.ToBytes(new RpcMessage(1, avatar.ObjectId, "Probe", DeliveryTarget.ToOthers, [1L]));
-        _posePacket = MessageCodec.ToBytes(new ViewDataMessage(1, avatar.ObjectId, AvatarPose.Values(1)));
+        _posePacket = MessageCodec.ToBytes(new ViewDataMessage(1, avatar.ObjectId, AvatarPose.SteadyPayload()));
 
         _rawServer = _network.Listen("raw");
         _rawClients = Enumerable.Range(0, 4).Select(_ => _network.CreateClient()).ToList();

@@ -204,8 +204,7 @@ public sealed class RoomCapacityRun
 
         public override void OnSerializeView(NetView view, ViewStream stream)
         {
-            if (!stream.IsWriting) return;
-            foreach (var v in AvatarPose.Values(++_tick)) stream.SendNext(v);
+            if (stream.IsWriting) AvatarPose.Write(stream, ++_tick);
         }
     }
 }

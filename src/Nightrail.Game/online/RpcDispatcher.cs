@@ -11,31 +11,47 @@ namespace Nightrail.Game;
 public static class RpcDispatcher
 {
     private const BindingFlags HandlerFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
-    private static readonly ConcurrentDictionary<(Type, string), MethodInfo[]> Handlers = new();
+    private static readonly ConcurrentDictionary<(Type, string), Handler[]> Handlers = new();
+
+    /// <summary>Component lists for calls in progress; a handler may send a call that runs here at once.</summary>
+    [ThreadStatic] private static Stack<List<Component>>? spareLists;
+
+    private sealed record Handler(MethodInfo Method, ParameterInfo[] Parameters);
 
     /// <summary>Invokes the handler on the first component that has one that fits; false (and a log line) when none does.</summary>
     public static bool Invoke(GameObject target, string methodName, object?[] args)
     {
         if (!target.Exists()) return false;
         bool named = false;
-        foreach (var component in target.GetComponents<Component>())
+        var spare = spareLists ??= new Stack<List<Component>>();
+        var components = spare.Count > 0 ? spare.Pop() : new List<Component>();
+        try
         {
-            var candidates = Handlers.GetOrAdd((component.GetType(), methodName), static key => Find(key.Item1, key.Item2));
-            if (candidates.Length == 0) continue;
-            named = true;
-            foreach (var method in candidates)
+            target.GetComponents(components);
+            foreach (var component in components)
             {
-                if (!TryBind(method.GetParameters(), args, out var bound)) continue;
-                try
+                var candidates = Handlers.GetOrAdd((component.GetType(), methodName), static key => Find(key.Item1, key.Item2));
+                if (candidates.Length == 0) continue;
+                named = true;
+                foreach (var handler in candidates)
                 {
-                    method.Invoke(component, bound);
+                    if (!TryBind(handler.Parameters, args, out var bound)) continue;
+                    try
+                    {
+                        handler.Method.Invoke(component, bound);
+                    }
+                    catch (TargetInvocationException e) when (e.InnerException is not null)
+                    {
+                        Log.Fault($"remote call {methodName} on '{target.name}'", e.InnerException);
+                    }
+                    return true;
                 }
-                catch (TargetInvocationException e) when (e.InnerException is not null)
-                {
-                    Log.Fault($"remote call {methodName} on '{target.name}'", e.InnerException);
-                }
-                return true;
             }
+        }
+        finally
+        {
+            components.Clear();
+            spare.Push(components);
         }
         Log.Warn(named
             ? $"remote call {methodName} on '{target.name}': no handler takes ({Describe(args)})"
@@ -43,14 +59,14 @@ public static class RpcDispatcher
         return false;
     }
 
-    private static MethodInfo[] Find(Type type, string name)
+    private static Handler[] Find(Type type, string name)
     {
         var list = new List<MethodInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
             foreach (var m in t.GetMethods(HandlerFlags | BindingFlags.DeclaredOnly))
                 if (m.Name == name && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                     list.Add(m);
-        return list.ToArray();
+        return list.Select(m => new Handler(m, m.GetParameters())).ToArray();
     }
 
     private static bool TryBind(ParameterInfo[] parameters, object?[] args, out object?[] bound)
@@ -64,6 +80,11 @@ public static class RpcDispatcher
             return true;
         }
         if (parameters.Length != args.Length) return false;
+        // Arguments that fit as they are go as they came: most calls, and no copy.
+        var fits = true;
+        for (int i = 0; i < args.Length && fits; i++)
+            fits = args[i] is null ? !parameters[i].ParameterType.IsValueType : parameters[i].ParameterType.IsInstanceOfType(args[i]);
+        if (fits) return true;
         bound = new object?[args.Length];
         for (int i = 0; i < args.Length; i++)
         {

@@ -45,6 +45,9 @@ public sealed class NetView
         }
     }
 
+    /// <summary>What the owner last streamed of this view; made at its first send.</summary>
+    internal StreamSendState? SendState { get; set; }
+
     public bool Rpc(string methodName, DeliveryTarget target, params object?[] args) => _client.Rpc(ViewId, methodName, target, args);
 
     public void RequestOwnership() => _client.RequestOwnership(ViewId);

@@ -121,6 +121,7 @@ public sealed partial class RoomClient
             {
                 var player = new NetPlayer(this, entered.Player.Actor, entered.Player.NickName, entered.Player.Properties, isLocal: false);
                 Room.AddPlayer(player);
+                HurryKeysForNewcomer();
                 Callbacks.OnPlayerEnteredRoom(player);
                 return true;
             }

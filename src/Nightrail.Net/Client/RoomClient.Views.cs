@@ -12,7 +12,10 @@ public sealed partial class RoomClient
     private readonly Dictionary<int, NetView> _objectViews = [];
     private readonly Dictionary<int, NetworkObject> _objects = [];
     private readonly List<NetView> _observed = [];
-    private readonly Dictionary<int, PendingViewData> _pendingViewData = [];
+    private readonly List<NetView> _serializeScratch = [];
+    private readonly Dictionary<int, StreamReceiveState> _streams = [];
+    private readonly StreamFields _decodeScratch = new();
+    private readonly BitWriter _streamBits = new();
     private readonly ViewStream _stream = new();
     private int _nextViewSlot = 1;
     private TimeSpan _nextSerializeAt;
@@ -91,7 +94,10 @@ public sealed partial class RoomClient
             Log(NetLogLevel.Warning, $"{methodName} not sent: no view {viewId}");
             return false;
         }
-        if (!Send(new RpcMessage(LocalPlayer.ActorNumber, viewId, methodName, target, args))) return false;
+        if (!_transportOpen) return false;
+        _writer.Reset();
+        RpcMessage.Write(_writer, LocalPlayer.ActorNumber, viewId, methodName, target, args);
+        if (!Transmit(MessageKind.Rpc, NetChannel.ReliableOrdered)) return false;
         if (DeliveryTargets.RunsLocallyOnSend(target))
             Callbacks.OnRpc(new RpcCall(view, methodName, args, LocalPlayer.ActorNumber, LocalPlayer, target));
         return true;
@@ -103,6 +109,7 @@ public sealed partial class RoomClient
         var view = FindView(viewId);
         if (view is null || Room is null) return;
         view.OwnerActor = LocalPlayer.ActorNumber;
+        OweKeys(view);
         Send(new OwnershipMessage(MessageKind.RequestOwnership, viewId, LocalPlayer.ActorNumber, 0));
     }
 
@@ -138,6 +145,7 @@ public sealed partial class RoomClient
         {
             _objectViews.Remove(view.ViewId);
             _observed.Remove(view);
+            _streams.Remove(view.ViewId);
         }
     }
 
@@ -146,7 +154,12 @@ public sealed partial class RoomClient
         _objects.Clear();
         _objectViews.Clear();
         _observed.RemoveAll(v => !v.IsSceneView);
-        foreach (var view in _sceneViews.Values) view.OwnerActor = 0;
+        _streams.Clear();
+        foreach (var view in _sceneViews.Values)
+        {
+            view.OwnerActor = 0;
+            view.SendState = null;
+        }
         _nextViewSlot = 1;
     }
 
@@ -183,6 +196,7 @@ public sealed partial class RoomClient
                 if (view is null) return true;
                 var previous = view.OwnerActor;
                 view.OwnerActor = change.Owner;
+                if (previous != change.Owner) OweKeys(view);
                 var previousPlayer = previous == 0 ? null : Room.GetPlayer(previous);
                 if (previous != change.Owner || change.Owner == LocalPlayer.ActorNumber) Callbacks.OnOwnershipChanged(view, previousPlayer);
                 return true;
@@ -192,29 +206,77 @@ public sealed partial class RoomClient
         }
     }
 
-    /// <summary>Only the newest values of a view matter, so a newer packet replaces one still waiting in the queue.</summary>
-    private void EnqueueViewData(ViewDataMessage data)
+    /// <summary>A view that changes hands starts its stream again with keys: the new owner's memory of what was sent is not the receivers'.</summary>
+    private static void OweKeys(NetView view)
     {
-        if (_pendingViewData.TryGetValue(data.ViewId, out var pending))
-        {
-            pending.Latest = data;
-            return;
-        }
-        pending = new PendingViewData(data);
-        _pendingViewData[data.ViewId] = pending;
-        _inbox.Enqueue(pending);
+        if (view.SendState is { } state) state.KeysToSend = ViewStreamCodec.Repeats;
     }
 
-    private void ApplyViewData(PendingViewData pending)
+    /// <summary>
+    /// A newcomer can only read change packets after a key, and the owner cannot see when its scene is ready:
+    /// keys go more often for a while instead of waiting for the next one a second away.
+    /// </summary>
+    private void HurryKeysForNewcomer()
     {
-        _pendingViewData.Remove(pending.Latest.ViewId);
-        if (Room is null) return;
-        var view = FindView(pending.Latest.ViewId);
+        foreach (var view in _observed)
+            if (view.SendState is { } state) state.HurriedKeyTicks = ViewStreamCodec.HurryTicks;
+    }
+
+    /// <summary>
+    /// Merges a stream packet into the latest known values of its view as it arrives, so packets that queue up
+    /// behind a slow frame or a scene load lose nothing; the view is dispatched once with the newest values.
+    /// </summary>
+    private void ReceiveViewData(int viewId, ReadOnlySpan<byte> payload)
+    {
+        if (!_streams.TryGetValue(viewId, out var state))
+        {
+            if (viewId <= 0 || viewId % ViewIds.PerActor == 0) return;
+            if (_streams.Count >= Options.MaxStreamedViews)
+            {
+                Log(NetLogLevel.Warning, $"dropped the stream of view {viewId}: already following {_streams.Count} views");
+                return;
+            }
+            state = new StreamReceiveState(viewId);
+            _streams[viewId] = state;
+        }
+        switch (ViewStreamCodec.Decode(payload, state, StreamBounds, _decodeScratch))
+        {
+            case StreamDecodeResult.Malformed:
+                // Once per view: a broken sender would otherwise fill the log ten times a second.
+                if (!state.ReportedMalformed) Log(NetLogLevel.Warning, $"dropped an unreadable stream packet of view {viewId} (further ones quietly)");
+                state.ReportedMalformed = true;
+                return;
+            case StreamDecodeResult.Stale:
+                return;
+            case StreamDecodeResult.AppliedWithoutNonFinite when !state.ReportedNonFinite:
+                state.ReportedNonFinite = true;
+                Log(NetLogLevel.Warning, $"view {viewId} streamed a float that is not a number; the previous value is kept");
+                break;
+        }
+        if (state.IsPending) return;
+        state.IsPending = true;
+        _inbox.Enqueue(state);
+    }
+
+    /// <summary>Drops every queued message; streams queued among them may queue again.</summary>
+    private void ClearInbox()
+    {
+        _inbox.Clear();
+        foreach (var state in _streams.Values) state.IsPending = false;
+    }
+
+    private void ApplyViewData(StreamReceiveState state)
+    {
+        state.IsPending = false;
+        // A state dropped with its objects (a destroy, a scene change) may still sit in the queue: it is stale.
+        if (Room is null || !_streams.TryGetValue(state.ViewId, out var current) || current != state) return;
+        var view = FindView(state.ViewId);
         if (view is null || view.IsMine) return;
-        _stream.StartReading(pending.Latest.Values);
+        _stream.StartReading(state.Fields, StreamBounds);
         Callbacks.OnSerializeView(view, _stream);
     }
 
+    /// <summary>Writes every owned, observed view at the send rate; the format is described on <see cref="ViewStreamCodec"/>.</summary>
     private void SerializeOwnedViewsIfDue()
     {
         if (Room is null || IsLoadingScene || SendRate <= 0 || _observed.Count == 0) return;
@@ -223,18 +285,21 @@ public sealed partial class RoomClient
         var interval = TimeSpan.FromSeconds(1.0 / SendRate);
         // After a long stall, send once and carry on from now rather than bursting to catch up.
         _nextSerializeAt = now - _nextSerializeAt > interval ? now + interval : _nextSerializeAt + interval;
-        foreach (var view in _observed.ToArray())
+        // A callback may stop observing or destroy views: walk a copy.
+        _serializeScratch.Clear();
+        _serializeScratch.AddRange(_observed);
+        foreach (var view in _serializeScratch)
         {
             if (!view.IsMine) continue;
-            _stream.StartWriting();
+            _stream.StartWriting(StreamBounds);
             Callbacks.OnSerializeView(view, _stream);
-            if (_stream.Count == 0) continue;
-            Send(new ViewDataMessage(LocalPlayer.ActorNumber, view.ViewId, _stream.Values.ToArray()), NetChannel.UnreliableSequenced);
+            view.SendState ??= new StreamSendState();
+            if (!ViewStreamCodec.Encode(_stream.Written, view.SendState, StreamBounds, _streamBits)) continue;
+            if (!_transportOpen) continue;
+            _writer.Reset();
+            ViewDataMessage.Write(_writer, LocalPlayer.ActorNumber, view.ViewId, _streamBits.WrittenSpan);
+            Transmit(MessageKind.ViewData, NetChannel.UnreliableSequenced);
         }
-    }
-
-    private sealed class PendingViewData(ViewDataMessage latest)
-    {
-        public ViewDataMessage Latest { get; set; } = latest;
+        _serializeScratch.Clear();
     }
 }

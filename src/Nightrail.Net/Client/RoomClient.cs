@@ -18,6 +18,7 @@ public sealed partial class RoomClient : IDisposable
     private readonly Queue<object> _inbox = new();
     private readonly TransportEvents _events;
     private readonly WireWriter _writer = new(512);
+    private readonly NamePool _names = new();
     private ConnectSettings? _settings;
     private bool _transportOpen;
 
@@ -28,6 +29,7 @@ public sealed partial class RoomClient : IDisposable
         var stopwatch = Stopwatch.StartNew();
         _clock = Options.Clock ?? (() => stopwatch.Elapsed);
         SendRate = Options.SendRate;
+        StreamBounds = Options.StreamBounds;
         LocalPlayer = new NetPlayer(this, 0, string.Empty, new PropertyTable(), isLocal: true);
         _events = new TransportEvents(this);
     }
@@ -71,6 +73,9 @@ public sealed partial class RoomClient : IDisposable
     /// <summary>Owned, observed views are serialised this many times per second.</summary>
     public int SendRate { get; set; }
 
+    /// <summary>The box streamed positions are quantised in (the map's bounds); every client of a room must use the same.</summary>
+    public PositionBounds StreamBounds { get; set; }
+
     /// <summary>Between a scene-load notice and <see cref="MarkSceneReady"/>; messages stay queued meanwhile.</summary>
     public bool IsLoadingScene { get; private set; }
 
@@ -87,7 +92,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) throw new InvalidOperationException($"cannot connect while {State}");
         _settings = settings;
-        _inbox.Clear();
+        ClearInbox();
         State = ClientState.Connecting;
         _transport.Connect(settings.ServerAddress);
     }
@@ -99,7 +104,7 @@ public sealed partial class RoomClient : IDisposable
         _transport.Disconnect(default);
         _transport.Flush();
         _transportOpen = false;
-        _inbox.Clear();
+        ClearInbox();
         IsLoadingScene = false;
         State = ClientState.Disconnecting;
         _inbox.Enqueue(new DisconnectedEvent(DisconnectCause.DisconnectByClient));
@@ -147,10 +152,16 @@ public sealed partial class RoomClient : IDisposable
         if (!_transportOpen) return false;
         _writer.Reset();
         MessageCodec.Encode(message, _writer);
+        return Transmit(message.Kind, channel);
+    }
+
+    /// <summary>Sends what <see cref="_writer"/> holds, if it is within the channel's limit.</summary>
+    private bool Transmit(MessageKind kind, NetChannel channel)
+    {
         var limit = channel == NetChannel.UnreliableSequenced ? Options.MaxViewDataBytes : Options.MaxPacketBytes;
         if (_writer.Length > limit)
         {
-            Log(NetLogLevel.Warning, $"{message.Kind} of {_writer.Length} bytes is over the {limit}-byte limit; not sent");
+            Log(NetLogLevel.Warning, $"{kind} of {_writer.Length} bytes is over the {limit}-byte limit; not sent");
             return false;
         }
         _transport.Send(_writer.WrittenSpan, channel);
@@ -167,13 +178,19 @@ public sealed partial class RoomClient : IDisposable
 
     private void OnTransportReceived(ReadOnlySpan<byte> data)
     {
-        if (!MessageCodec.TryDecode(data, Options.Codec, out var message, out var error))
+        // Streams are most of the traffic: read in place and merged, with no message object.
+        if (!data.IsEmpty && data[0] == (byte)MessageKind.ViewData)
+        {
+            if (ViewDataMessage.TryRead(data, Options.Codec, out _, out var viewId, out var payload)) ReceiveViewData(viewId, payload);
+            else Log(NetLogLevel.Warning, "dropped an unreadable stream packet from the server");
+            return;
+        }
+        if (!MessageCodec.TryDecode(data, Options.Codec, _names, out var message, out var error))
         {
             Log(NetLogLevel.Warning, $"dropped an unreadable packet from the server: {error}");
             return;
         }
-        if (message is ViewDataMessage data2) EnqueueViewData(data2);
-        else _inbox.Enqueue(message!);
+        _inbox.Enqueue(message!);
     }
 
     private void OnTransportDisconnected(ReadOnlySpan<byte> farewell)
@@ -187,7 +204,7 @@ public sealed partial class RoomClient : IDisposable
             Log(NetLogLevel.Info, $"server closed the connection: {goodbye.Cause} ({goodbye.Detail})");
         }
         // A scene that never finishes loading must not hold the disconnect notice back.
-        if (IsLoadingScene) _inbox.Clear();
+        if (IsLoadingScene) ClearInbox();
         IsLoadingScene = false;
         _inbox.Enqueue(new DisconnectedEvent(cause));
     }
@@ -197,7 +214,7 @@ public sealed partial class RoomClient : IDisposable
         switch (item)
         {
             case DisconnectedEvent gone: ApplyDisconnected(gone.Cause); break;
-            case PendingViewData pending: ApplyViewData(pending); break;
+            case StreamReceiveState stream: ApplyViewData(stream); break;
             case WelcomeMessage welcome:
                 State = ClientState.ConnectedToMaster;
                 Region = welcome.Region;

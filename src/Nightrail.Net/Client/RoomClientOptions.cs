@@ -16,6 +16,12 @@ public sealed record RoomClientOptions
     /// <summary>Largest serialised view packet; it travels unreliably, so it must fit one datagram.</summary>
     public int MaxViewDataBytes { get; init; } = 1024;
 
+    /// <summary>The box streamed positions are quantised in; the game narrows it to its map.</summary>
+    public PositionBounds StreamBounds { get; init; } = PositionBounds.Default;
+
+    /// <summary>Most views whose streams one client follows; more is a hostile or broken server.</summary>
+    public int MaxStreamedViews { get; init; } = 4096;
+
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
 
     public NetLogger? Log { get; init; }

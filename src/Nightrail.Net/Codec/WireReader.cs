@@ -16,11 +16,13 @@ public ref struct WireReader
     private readonly CodecLimits _limits;
     private int _position;
     private int _valuesLeft;
+    private readonly NamePool? _names;
 
-    public WireReader(ReadOnlySpan<byte> data, CodecLimits? limits = null)
+    public WireReader(ReadOnlySpan<byte> data, CodecLimits? limits = null, NamePool? names = null)
     {
         _data = data;
         _limits = limits ?? CodecLimits.Default;
+        _names = names;
         _position = 0;
         _valuesLeft = _limits.MaxTotalValues;
         Error = null;
@@ -50,6 +52,17 @@ public ref struct WireReader
         var span = _data.Slice(_position, count);
         _position += count;
         return span;
+    }
+
+    /// <summary>Everything left, for a field that runs to the end of the message; at most <paramref name="max"/> bytes.</summary>
+    public ReadOnlySpan<byte> ReadRemaining(int max)
+    {
+        if (Remaining > max)
+        {
+            Fail($"{Remaining} bytes over the limit {max}");
+            return default;
+        }
+        return Take(Remaining);
     }
 
     public byte ReadByte()
@@ -140,6 +153,19 @@ public ref struct WireReader
             return string.Empty;
         }
         return Encoding.UTF8.GetString(bytes);
+    }
+
+    /// <summary>A string that is usually one of a few names (remote call names): taken from the reader's pool when it has one.</summary>
+    public string ReadName()
+    {
+        if (_names is null) return ReadString();
+        var start = _position;
+        var byteCount = ReadCount(_limits.MaxStringBytes, 1);
+        var bytes = Take(byteCount);
+        if (!Ok) return string.Empty;
+        if (_names.Get(bytes) is { } pooled) return pooled;
+        _position = start;
+        return ReadString();
     }
 
     public Vector3 ReadVector3() => new(ReadFloat(), ReadFloat(), ReadFloat());

@@ -59,6 +59,9 @@ public sealed class WireWriter
         WriteByte((byte)value);
     }
 
+    /// <summary>Raw bytes with no length in front: only for a field that runs to the end of the message.</summary>
+    public void WriteBytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
     public void WriteString(string value)
     {
         var byteCount = Encoding.UTF8.GetByteCount(value);
@@ -166,9 +169,24 @@ public sealed class WireWriter
         {
             null or bool or byte or int or long or float or double or string or Vector3 or Quaternion => true,
             int[] or byte[] or float[] or string[] => true,
-            object?[] objects when value.GetType() == typeof(object[]) => objects.All(o => IsSupported(o, depth + 1)),
-            IDictionary<string, object?> table => table.Values.All(o => IsSupported(o, depth + 1)),
+            object?[] objects when value.GetType() == typeof(object[]) => AllSupported(objects, depth + 1),
+            IDictionary<string, object?> table => AllSupported(table.Values, depth + 1),
             _ => false,
         };
+    }
+
+    // Loops rather than LINQ: every remote call checks its arguments, and a lambda would allocate each time.
+    private static bool AllSupported(object?[] values, int depth)
+    {
+        foreach (var v in values)
+            if (!IsSupported(v, depth)) return false;
+        return true;
+    }
+
+    private static bool AllSupported(ICollection<object?> values, int depth)
+    {
+        foreach (var v in values)
+            if (!IsSupported(v, depth)) return false;
+        return true;
     }
 }

@@ -6,7 +6,7 @@ namespace Nightrail.Net.Protocol;
 public static class MessageCodec
 {
     /// <summary>Bumped whenever the wire format changes; a client with another number is refused.</summary>
-    public const int ProtocolVersion = 1;
+    public const int ProtocolVersion = 2;
 
     public static void Encode(INetMessage message, WireWriter writer)
     {
@@ -21,7 +21,11 @@ public static class MessageCodec
         return writer.ToArray();
     }
 
-    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, out INetMessage? message, out string? error)
+    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, out INetMessage? message, out string? error) =>
+        TryDecode(packet, limits, null, out message, out error);
+
+    /// <summary>As above, taking remote call names from <paramref name="names"/> so that repeated calls do not allocate them.</summary>
+    public static bool TryDecode(ReadOnlySpan<byte> packet, CodecLimits limits, NamePool? names, out INetMessage? message, out string? error)
     {
         message = null;
         if (packet.IsEmpty)
@@ -29,9 +33,9 @@ public static class MessageCodec
             error = "empty packet";
             return false;
         }
-        var reader = new WireReader(packet, limits);
+        var reader = new WireReader(packet, limits, names);
         var kind = (MessageKind)reader.ReadByte();
-        var decoded = ReadBody(kind, ref reader);
+        var decoded = ReadBody(kind, ref reader, limits);
         if (decoded is null) reader.Fail($"unknown message kind {(byte)kind}");
         else if (reader.Ok && !reader.AtEnd) reader.Fail($"{reader.Remaining} stray bytes after {kind}");
         if (!reader.Ok)
@@ -44,7 +48,7 @@ public static class MessageCodec
         return true;
     }
 
-    private static INetMessage? ReadBody(MessageKind kind, ref WireReader r) => kind switch
+    private static INetMessage? ReadBody(MessageKind kind, ref WireReader r, CodecLimits limits) => kind switch
     {
         MessageKind.Hello => HelloMessage.Read(ref r),
         MessageKind.Welcome => WelcomeMessage.Read(ref r),
@@ -64,7 +68,7 @@ public static class MessageCodec
         MessageKind.Instantiate => InstantiateMessage.Read(ref r),
         MessageKind.Destroy => DestroyMessage.Read(ref r),
         MessageKind.Rpc => RpcMessage.Read(ref r),
-        MessageKind.ViewData => ViewDataMessage.Read(ref r),
+        MessageKind.ViewData => ViewDataMessage.Read(ref r, limits),
         MessageKind.RequestOwnership or MessageKind.OwnershipChanged => OwnershipMessage.Read(kind, ref r),
         MessageKind.ServerNotice => ServerNoticeMessage.Read(ref r),
         _ => null,

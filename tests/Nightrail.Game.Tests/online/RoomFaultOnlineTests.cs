@@ -7,7 +7,7 @@ public class RoomFaultOnlineTests
     {
         public void OnSerializeView(Nightrail.Net.Client.ViewStream stream)
         {
-            if (stream.IsWriting) stream.SendNext(1f);
+            if (stream.IsWriting) stream.WriteFloat(1f);
             else throw new InvalidCastException("the stream holds something else");
         }
     }

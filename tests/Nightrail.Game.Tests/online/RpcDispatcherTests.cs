@@ -11,6 +11,13 @@ public class RpcDispatcherTests
         public void SetDamageRpc(float amount) => Calls.Add($"damage {amount}");
         private void ChatRpc(string line) => Calls.Add($"chat {line}");
         public void DeadRpc() => Calls.Add("dead");
+
+        // A handler that runs another call on its own object at once, as a ToAll call does.
+        public void ReviveRpc()
+        {
+            RpcDispatcher.Invoke(gameObject, "SetStateRpc", [7]);
+            Calls.Add("revive");
+        }
     }
 
     private sealed class Other : Behaviour
@@ -53,6 +60,17 @@ public class RpcDispatcherTests
         var (go, _, other) = Make();
         Assert.True(RpcDispatcher.Invoke(go, "SetStateRpc", [3]));
         Assert.Equal(3, other.Seen);
+    }
+
+    [Fact]
+    public void A_handler_may_run_another_call_on_the_same_object_before_it_returns()
+    {
+        using var t = new GameTestWorld();
+        var (go, avatar, other) = Make();
+        Assert.True(RpcDispatcher.Invoke(go, "ReviveRpc", []));
+        Assert.True(RpcDispatcher.Invoke(go, "DeadRpc", []));
+        Assert.Equal(7, other.Seen);
+        Assert.Equal(new[] { "revive", "dead" }, avatar.Calls);
     }
 
     [Theory]

@@ -100,4 +100,30 @@ public class OwnershipAndStreamTests
         var values = Assert.Single(b.Received[avatar.ObjectId]);
         Assert.True(((Vector3)values[0]!).X >= 5);
     }
+
+    [Fact]
+    public void A_player_who_joins_while_an_avatar_stands_still_sees_where_it_stands_within_a_few_sends()
+    {
+        var (world, a, _, avatar) = AvatarStreaming();
+        a.WriteView = _ => [new Vector3(42, 0, -7), 0.5f, true]; // then it stands still: only keys go
+        world.Steps(200);
+        var c = world.JoinRoom("C300", "r");
+        world.Steps(40); // four sends
+        var values = c.Received[avatar.ObjectId][^1];
+        Assert.Equal(new Vector3(42, 0, -7), values[0]);
+        Assert.Equal(0.5f, values[1]);
+    }
+
+    [Fact]
+    public void Over_a_lossy_link_a_value_that_changed_once_still_arrives()
+    {
+        var (world, a, b, avatar) = AvatarStreaming(new LinkConditions { Latency = TimeSpan.FromMilliseconds(30), LossChance = 0.4 });
+        world.Steps(100);
+        a.WriteView = _ => [new Vector3(3, 0, 0), -0.75f, false];
+        world.Steps(150); // a second and a half: repeats and the next key
+        var values = b.Received[avatar.ObjectId][^1];
+        Assert.Equal(new Vector3(3, 0, 0), values[0]);
+        Assert.Equal(-0.75f, values[1]);
+        Assert.Equal(false, values[2]);
+    }
 }

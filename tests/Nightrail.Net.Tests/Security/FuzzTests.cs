@@ -25,7 +25,7 @@ public class FuzzTests
         new DestroyMessage(2, 2001),
         new RpcMessage(2, 2001, "PickUpDataRpc", DeliveryTarget.ToAllBufferedViaServer, [new[] { 1, 2 }, new object?[] { -1, new PropertyTable { ["k"] = 1f } }]),
         new RpcMessage(2, 5, "SetTargetRpc", DeliveryTarget.ToMaster, ["B200"]),
-        new ViewDataMessage(2, 2001, [Vector3.UnitX, Quaternion.Identity, 0.5f, true, new[] { 1f, 2f }]),
+        new ViewDataMessage(2, 2001, StreamValues.KeyPayload(Vector3.UnitX, Quaternion.Identity, 0.5f, true, (byte)7)),
         new OwnershipMessage(MessageKind.RequestOwnership, 7, 0, 0),
         new SceneMessage(MessageKind.LoadScene, 1),
         new SceneMessage(MessageKind.SceneReady, 1),

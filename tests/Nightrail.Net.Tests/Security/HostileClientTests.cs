@@ -102,8 +102,8 @@ public class HostileClientTests
     [Fact]
     public void Another_players_view_cannot_be_written_or_destroyed()
     {
-        _cheat.Send(new ViewDataMessage(1, _avatar, [new Vector3(999, 0, 0)]), NetChannel.UnreliableSequenced);
-        _cheat.Send(new ViewDataMessage(1, 5, [1f]), NetChannel.UnreliableSequenced); // a room view: the master writes it
+        _cheat.Send(new ViewDataMessage(1, _avatar, StreamValues.KeyPayload(new Vector3(999, 0, 0))), NetChannel.UnreliableSequenced);
+        _cheat.Send(new ViewDataMessage(1, 5, StreamValues.KeyPayload(1f)), NetChannel.UnreliableSequenced); // a room view: the master writes it
         _cheat.Send(new DestroyMessage(1, _avatar));
         _world.Steps(3);
         Assert.Empty(_b.Received);

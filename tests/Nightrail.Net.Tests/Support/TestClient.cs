@@ -127,11 +127,10 @@ public sealed class TestClient : RoomCallbacks
     {
         if (stream.IsWriting)
         {
-            foreach (var v in WriteView?.Invoke(view) ?? []) stream.SendNext(v);
+            foreach (var v in WriteView?.Invoke(view) ?? []) StreamValues.Write(stream, v);
             return;
         }
-        var values = new object?[stream.Count];
-        for (var i = 0; i < values.Length; i++) values[i] = stream.ReceiveNext();
+        var values = StreamValues.ReadAll(stream);
         if (!Received.TryGetValue(view.ViewId, out var list)) Received[view.ViewId] = list = [];
         list.Add(values);
     }

@@ -1,0 +1,195 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using Nightrail.Engine;
+using Nightrail.Game;
+using Nightrail.Net.Client;
+using Nightrail.Net.Protocol;
+using Nightrail.Net.Server;
+using Nightrail.Net.Transport;
+
+namespace Nightrail.Bench.Game;
+
+/// <summary>
+/// One frame of four game worlds in one room, each streaming its walking avatar (position, rotation, three
+/// animator floats and a bool at the send rate) and reading the other three. "Hub" relays the streams
+/// directly, so the figure is the game's and the room client's own; "Server" keeps the in-memory network
+/// and room server in the loop (their allocations are the transport's and the relay's).
+/// </summary>
+[MemoryDiagnoser]
+public class OnlineFrameBenchmark
+{
+    private const float Dt = 1f / 60f;
+    private readonly List<World> worlds = [];
+    private readonly List<ListLogSink> logs = [];
+    private InMemoryNetwork network = null!;
+    private RoomServer server = null!;
+    private StreamHub hub = null!;
+    private NetworkView caller = null!;
+
+    [Params("Hub", "Server")]
+    public string Relay { get; set; } = "Hub";
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        network = new InMemoryNetwork(7);
+        server = new RoomServer(network.Listen("rooms"), new RoomServerOptions { Clock = network.Clock });
+        hub = new StreamHub();
+        // One after the other, as players arrive: each spawns before the next one looks for the room.
+        for (var i = 0; i < 4; i++)
+        {
+            var world = Join($"P{i}", i);
+            worlds.Add(world);
+            for (var f = 0; f < 600 && !Spawned(world); f++) Frame();
+        }
+        for (var i = 0; i < 600 && !AllSeeFourAvatars(); i++) Frame();
+        if (!AllSeeFourAvatars())
+            throw new InvalidOperationException("the four players did not all meet in the room:\n" + string.Join("\n",
+                logs.SelectMany(l => l.Entries.Select(e => e.Message))));
+        for (var i = 0; i < 300; i++) Frame();
+        using (worlds[0].Enter()) caller = ManageGame.mg!.jugador!.GetComponent<NetworkView>()!;
+        hub.Active = Relay == "Hub";
+        var readsBefore = TotalReads();
+        for (var i = 0; i < 300; i++) Frame();
+        // 300 frames are five seconds: each of four players reads three avatars about ten times a second.
+        var reads = TotalReads() - readsBefore;
+        if (reads < 4 * 3 * 45) throw new InvalidOperationException($"streams stalled: {reads} reads in five seconds");
+        var wavesBefore = Total(w => w.Waves);
+        for (var i = 0; i < 20; i++) FrameWithCall();
+        if (Total(w => w.Waves) - wavesBefore < 3 * 15) throw new InvalidOperationException("remote calls did not arrive");
+    }
+
+    private int TotalReads() => Total(w => w.Reads);
+
+    private int Total(Func<BenchWalker, int> count)
+    {
+        var total = 0;
+        foreach (var world in worlds)
+        {
+            using var _ = world.Enter();
+            foreach (var root in world.Scenes.Active!.RootObjects)
+                if (root.GetComponent<BenchWalker>() is { } w) total += count(w);
+        }
+        return total;
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (hub.OtherPackets > 0) Console.WriteLine($"// note: {hub.OtherPackets} packets other than streams were sent in the steady frames");
+    }
+
+    /// <summary>A frame in which one player also sends a remote call with one number to the others.</summary>
+    [Benchmark]
+    public void FrameWithCall()
+    {
+        using (worlds[0].Enter()) caller.RPC("Wave", DeliveryTarget.ToOthers, 1);
+        Frame();
+    }
+
+    [Benchmark]
+    public void Frame()
+    {
+        network.Advance(TimeSpan.FromMilliseconds(16));
+        if (!hub.Active) server.Service();
+        foreach (var world in worlds) world.Step(Dt);
+    }
+
+    private World Join(string name, int index)
+    {
+        var log = new ListLogSink();
+        logs.Add(log);
+        var world = new World(new WorldOptions { Seed = 40 + index, Log = log });
+        GameContent.Register(world);
+        foreach (var id in AvatarTemplates.Characters)
+        {
+            var plain = world.Templates.Find(id)!;
+            world.Templates.Register(id, () =>
+            {
+                var avatar = plain.Build();
+                avatar.GetComponent<NetworkView>()!.Observed = true;
+                avatar.AddComponent<NetworkTransform>();
+                avatar.AddComponent<BenchWalker>();
+                return avatar;
+            });
+        }
+        var client = new RoomClient(hub.Wrap(network.CreateClient()), new RoomClientOptions { Clock = network.Clock });
+        _ = new RoomService(world, client);
+        using (world.Enter())
+        {
+            QuickMatch.Requested = new QuickMatchSettings { ServerAddress = "rooms", Name = name, RoomName = "bench", MaxPlayers = 4 };
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+        }
+        return world;
+    }
+
+    private static bool Spawned(World world)
+    {
+        using var _ = world.Enter();
+        return ManageGame.mg?.jugador.Exists() == true;
+    }
+
+    private bool AllSeeFourAvatars()
+    {
+        foreach (var world in worlds)
+        {
+            using var _ = world.Enter();
+            if (world.Scenes.Active is not { } scene) return false;
+            var walkers = 0;
+            foreach (var root in scene.RootObjects)
+                if (root.GetComponent<BenchWalker>() is { } w && w.Reads + (w.IsMine ? 1 : 0) > 0) walkers++;
+            if (walkers < 4) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Walks the owner's avatar in a circle and streams the locomotion parameters an animator would.</summary>
+    private sealed class BenchWalker : Behaviour, INetworkObserved
+    {
+        private NetworkView? view;
+        private float heading;
+        private float turn;
+        private float horizontal;
+        private float vertical;
+        private bool run;
+
+        public int Reads { get; private set; }
+
+        public int Waves { get; private set; }
+
+        private void Wave(int times) => Waves += times;
+
+        public bool IsMine => view?.IsMine ?? false;
+
+        protected internal override void Awake() => view = GetComponent<NetworkView>();
+
+        protected internal override void Update()
+        {
+            if (!IsMine) return;
+            heading += 0.8f * Time.deltaTime;
+            transform.position += new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * (3f * Time.deltaTime);
+            transform.rotation = Quaternion.CreateFromYawPitchRoll(heading, 0, 0);
+            turn = 0.3f + 0.2f * MathF.Sin(heading * 5);
+            horizontal = MathF.Sin(heading) > 0 ? 0.7f : 0.5f;
+            vertical = MathF.Cos(heading) > 0 ? -0.2f : 0f;
+            run = MathF.Sin(heading * 0.5f) > 0;
+        }
+
+        public void OnSerializeView(ViewStream stream)
+        {
+            if (stream.IsWriting)
+            {
+                stream.WriteSmallFloat(turn);
+                stream.WriteSmallFloat(horizontal);
+                stream.WriteSmallFloat(vertical);
+                stream.WriteBool(run);
+                return;
+            }
+            turn = stream.ReadSmallFloat();
+            horizontal = stream.ReadSmallFloat();
+            vertical = stream.ReadSmallFloat();
+            run = stream.ReadBool();
+            Reads++;
+        }
+    }
+}
