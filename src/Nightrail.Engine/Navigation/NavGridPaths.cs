@@ -10,6 +10,8 @@ public sealed partial class NavGrid
     /// <summary>Spans expanded by the last path search.</summary>
     public int LastSearchExpanded => search.LastExpanded;
 
+    internal NavSearch PathSearch => search;
+
     /// <summary>Length in cells of the last path's route over the spans, before its corners were straightened.</summary>
     internal float LastSearchCost => search.LastCost;
 

@@ -31,6 +31,9 @@ internal sealed partial class NavSearch
     private readonly List<int> jumps = new(64);
     private int goalSpan;
 
+    /// <summary>Whether the jumps treat <paramref name="span"/> as plain A* does, for lying next to a one-way link.</summary>
+    internal bool IsIrregular(int span) => special[span];
+
     /// <summary>
     /// Finds the shortest way from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be
     /// reached, the A* over every neighbour finds the way to the reached span nearest to <paramref name="goalPoint"/>.

@@ -57,6 +57,9 @@ internal sealed partial class NavSearch
     /// <summary>Spans (or jump points) expanded by the last search; for tests and benchmarks.</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>The spans of the last route that <see cref="Corners"/> straightened, start first.</summary>
+    internal IReadOnlyList<int> LastRoute => route;
+
     /// <summary>Length of the last route in cells (a diagonal step counts the square root of two).</summary>
     public float LastCost { get; private set; }
 
@@ -205,48 +208,5 @@ internal sealed partial class NavSearch
         heap[i] = sp;
         heapKey[i] = key;
         nodes[sp].HeapIndex = i;
-    }
-
-    /// <summary>The corners of the route that ends at <paramref name="end"/>, from <paramref name="startPoint"/> to <paramref name="endPoint"/>.</summary>
-    public void Corners(int end, Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
-    {
-        route.Clear();
-        for (int sp = end; sp >= 0; sp = nodes[sp].Parent) route.Add(sp);
-        route.Reverse();
-        if (jumpParents) FillBetweenJumps();
-        corners.Clear();
-        corners.Add(startPoint);
-        int anchor = 0;
-        while (anchor < route.Count - 1)
-        {
-            int next = FarthestVisible(anchor);
-            if (next >= route.Count - 1) break;
-            corners.Add(grid.SpanPosition(route[next]));
-            anchor = next;
-        }
-        corners.Add(endPoint);
-    }
-
-    /// <summary>The farthest route index seen in a straight line from <paramref name="anchor"/>: doubling steps, then halving.</summary>
-    private int FarthestVisible(int anchor)
-    {
-        int last = route.Count - 1;
-        int good = anchor + 1, step = 2;
-        while (good < last)
-        {
-            int probe = Math.Min(last, anchor + step);
-            if (!grid.LineOfSight(route[anchor], route[probe])) break;
-            good = probe;
-            step *= 2;
-        }
-        int bad = Math.Min(last, anchor + step);
-        if (good == last) return last;
-        while (bad - good > 1)
-        {
-            int mid = (good + bad) >> 1;
-            if (grid.LineOfSight(route[anchor], route[mid])) good = mid;
-            else bad = mid;
-        }
-        return good;
     }
 }
