@@ -7,7 +7,7 @@ public sealed partial class NavGrid
     private readonly NavSearch search;
     private int[]? islands;
 
-    /// <summary>Spans expanded by the last path search.</summary>
+    /// <summary>Spans expanded by the last path search (the jump points, where it jumped).</summary>
     public int LastSearchExpanded => search.LastExpanded;
 
     internal NavSearch PathSearch => search;

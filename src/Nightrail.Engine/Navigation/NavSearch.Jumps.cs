@@ -15,6 +15,8 @@ namespace Nightrail.Engine;
 /// neighbours also assumes that links are two-way (a step back from where a step leads comes home);
 /// where the bake left one-way links (surfaces stacked closer than a step), the spans around them are
 /// marked irregular, the jumps stop there and those spans expand all eight directions like plain A*.
+/// Where each straight jump from each span stops is worked out once per grid, so that a diagonal step
+/// costs two look-ups instead of two runs down the lines.
 /// </summary>
 internal sealed partial class NavSearch
 {
@@ -26,13 +28,13 @@ internal sealed partial class NavSearch
     private static readonly int[] Opposite = [2, 3, 0, 1, 6, 7, 4, 5];
     private const int AllDirections = 8;
 
-    private readonly bool[] special;
+    private readonly bool[] irregular;
     private readonly int[] straight; // see StraightJumps
     private readonly List<int> jumps = new(64);
     private int goalSpan;
 
     /// <summary>Whether the jumps treat <paramref name="span"/> as plain A* does, for lying next to a one-way link.</summary>
-    internal bool IsIrregular(int span) => special[span];
+    internal bool IsIrregular(int span) => irregular[span];
 
     /// <summary>
     /// Finds the shortest way from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be
@@ -58,7 +60,7 @@ internal sealed partial class NavSearch
             nodes[sp].Closed = true;
             LastExpanded++;
             int arrival = nodes[sp].Arrival;
-            if (arrival == AllDirections || special[sp])
+            if (arrival == AllDirections || irregular[sp])
             {
                 for (int d = 0; d < 8; d++) Follow(sp, d, gx, gz);
             }
@@ -142,7 +144,7 @@ internal sealed partial class NavSearch
     /// forced neighbour, or an irregular one), or at an edge -1 - the last span before it. Built once per grid,
     /// from the far end of each line back, so that a jump is one look-up.
     /// </summary>
-    private static int[] StraightJumps(NavGrid grid, bool[] special)
+    private static int[] StraightJumps(NavGrid grid, bool[] irregular)
     {
         var links = grid.links;
         int w = grid.width, h = grid.depth;
@@ -165,7 +167,7 @@ internal sealed partial class NavSearch
                     int at = links[s * 8 + d];
                     if (at < 0) { to[s * 4 + d] = -1 - s; continue; }
                     int q = links[at * 8 + a], r = links[at * 8 + b];
-                    bool stop = special[at] || (q >= 0 && q != links[s * 8 + da]) || (r >= 0 && r != links[s * 8 + db]);
+                    bool stop = irregular[at] || (q >= 0 && q != links[s * 8 + da]) || (r >= 0 && r != links[s * 8 + db]);
                     to[s * 4 + d] = stop ? at : to[at * 4 + d];
                 }
             }
@@ -186,7 +188,7 @@ internal sealed partial class NavSearch
         {
             at = links[at * 8 + d];
             if (at < 0) return -1;
-            if (at == goalSpan || special[at]) return at;
+            if (at == goalSpan || irregular[at]) return at;
             if (JumpStraight(at, px) >= 0 || JumpStraight(at, pz) >= 0) return at;
         }
     }

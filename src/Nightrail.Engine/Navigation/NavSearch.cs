@@ -39,8 +39,8 @@ internal sealed partial class NavSearch
         }
         heap = new int[n];
         heapKey = new float[n];
-        special = Irregular(grid);
-        straight = StraightJumps(grid, special);
+        irregular = Irregular(grid);
+        straight = StraightJumps(grid, irregular);
     }
 
     // What the search knows of one span, kept together so that a visit touches one cache line.
@@ -76,12 +76,6 @@ internal sealed partial class NavSearch
         jumpParents = jumps;
     }
 
-    private void GoalCell(int goal, Vector3 goalPoint, out int gx, out int gz)
-    {
-        gx = goal >= 0 ? grid.CellX(goal) : (int)MathF.Floor((goalPoint.X - grid.origin.X) / grid.cellSize);
-        gz = goal >= 0 ? grid.CellZ(goal) : (int)MathF.Floor((goalPoint.Z - grid.origin.Z) / grid.cellSize);
-    }
-
     /// <summary>
     /// A* over every neighbour from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be
     /// reached, the way to the reached span nearest to <paramref name="goalPoint"/>. Returns the last span of the route.
@@ -89,7 +83,8 @@ internal sealed partial class NavSearch
     public int SearchNeighbours(int start, int goal, Vector3 goalPoint, out bool reached, float weight = NeighbourWeight)
     {
         Begin(weight, jumps: false);
-        GoalCell(goal, goalPoint, out int gx, out int gz);
+        int gx = goal >= 0 ? grid.CellX(goal) : (int)MathF.Floor((goalPoint.X - grid.origin.X) / grid.cellSize);
+        int gz = goal >= 0 ? grid.CellZ(goal) : (int)MathF.Floor((goalPoint.Z - grid.origin.Z) / grid.cellSize);
 
         Reach(start, -1, 0f, Heuristic(start, gx, gz));
         int best = start;
