@@ -56,6 +56,33 @@ public class NavPathBench
             Console.WriteLine($"// across the map ({(everyNeighbour ? "every neighbour" : "jumps")}): {path.status}, {path.cornerCount} corners, "
                 + $"{path.Length:F2} m, route {grid.LastSearchCost * grid.cellSize:F2} m, {grid.LastSearchExpanded} expanded");
         }
+        ComparePathLengths(rng);
+    }
+
+    /// <summary>Prints how the two searches' path lengths compare over random queries on the map.</summary>
+    private void ComparePathLengths(System.Random rng)
+    {
+        var before = new NavPath();
+        int n = 0, shorter = 0, longer = 0;
+        double ratios = 0, worst = 1;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(R(), 0, R());
+            var to = new Vector3(R(), 0, R());
+            if (!grid.CalculatePath(from, to, before, everyNeighbour: true)) continue;
+            grid.CalculatePath(from, to, path);
+            if (path.status != before.status) Console.WriteLine($"// status differs: {from} to {to}, {before.status} then {path.status}");
+            n++;
+            double ratio = path.Length / Math.Max(1e-3, before.Length);
+            ratios += ratio;
+            worst = Math.Max(worst, ratio);
+            if (path.Length < before.Length - 1e-3f) shorter++;
+            else if (path.Length > before.Length + 1e-3f) longer++;
+        }
+        Console.WriteLine($"// path lengths, jumps against every neighbour over {n} random queries: {shorter} shorter, {n - shorter - longer} the same, "
+            + $"{longer} longer; mean ratio {ratios / n:F4}, worst {worst:F4}");
+
+        float R() => (float)rng.NextDouble() * 290f - 145f;
     }
 
     private Vector3 Walkable(Vector3 near)
