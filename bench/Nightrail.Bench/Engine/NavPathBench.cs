@@ -6,7 +6,8 @@ namespace Nightrail.Bench.Engine;
 
 /// <summary>
 /// Paths on a 300 m × 300 m map baked at 0.5 m cells (360,000 columns): rolling terrain with 400
-/// buildings and walls. One path across the whole map, and a round of eight agents replanning.
+/// buildings and walls. One path across the whole map, and a round of eight agents replanning, each
+/// with the game's jumping search and with the A* over every neighbour that it replaced.
 /// </summary>
 [MemoryDiagnoser, MedianColumn, MaxColumn]
 public class NavPathBench
@@ -49,8 +50,39 @@ public class NavPathBench
             var to = Walkable(from + new Vector3(R(-60, 60), 0, R(-60, 60)));
             chases[i] = (from, to);
         }
-        grid.CalculatePath(Walkable(new Vector3(-145, 0, -145)), Walkable(new Vector3(145, 0, 145)), path);
-        Console.WriteLine($"// across the map: {path.status}, {path.cornerCount} corners, {path.Length:F0} m, {grid.LastSearchExpanded} spans expanded");
+        foreach (bool everyNeighbour in new[] { true, false })
+        {
+            grid.CalculatePath(new Vector3(-145, 0, -145), new Vector3(145, 0, 145), path, everyNeighbour);
+            Console.WriteLine($"// across the map ({(everyNeighbour ? "every neighbour" : "jumps")}): {path.status}, {path.cornerCount} corners, "
+                + $"{path.Length:F2} m, route {grid.LastSearchCost * grid.cellSize:F2} m, {grid.LastSearchExpanded} expanded");
+        }
+        ComparePathLengths(rng);
+    }
+
+    /// <summary>Prints how the two searches' path lengths compare over random queries on the map.</summary>
+    private void ComparePathLengths(System.Random rng)
+    {
+        var before = new NavPath();
+        int n = 0, shorter = 0, longer = 0;
+        double ratios = 0, worst = 1;
+        for (int i = 0; i < 400; i++)
+        {
+            var from = new Vector3(R(), 0, R());
+            var to = new Vector3(R(), 0, R());
+            if (!grid.CalculatePath(from, to, before, everyNeighbour: true)) continue;
+            grid.CalculatePath(from, to, path);
+            if (path.status != before.status) Console.WriteLine($"// status differs: {from} to {to}, {before.status} then {path.status}");
+            n++;
+            double ratio = path.Length / Math.Max(1e-3, before.Length);
+            ratios += ratio;
+            worst = Math.Max(worst, ratio);
+            if (path.Length < before.Length - 1e-3f) shorter++;
+            else if (path.Length > before.Length + 1e-3f) longer++;
+        }
+        Console.WriteLine($"// path lengths, jumps against every neighbour over {n} random queries: {shorter} shorter, {n - shorter - longer} the same, "
+            + $"{longer} longer; mean ratio {ratios / n:F4}, worst {worst:F4}");
+
+        float R() => (float)rng.NextDouble() * 290f - 145f;
     }
 
     private Vector3 Walkable(Vector3 near)
@@ -60,10 +92,14 @@ public class NavPathBench
         return near;
     }
 
+    /// <summary>The A* over every neighbour, for the before column.</summary>
+    [Params(false, true)]
+    public bool EveryNeighbour { get; set; }
+
     [Benchmark(Description = "CalculatePath corner to corner across 300 m")]
     public int AcrossTheMap()
     {
-        grid.CalculatePath(new Vector3(-145, 0, -145), new Vector3(145, 0, 145), path);
+        grid.CalculatePath(new Vector3(-145, 0, -145), new Vector3(145, 0, 145), path, EveryNeighbour);
         return path.cornerCount;
     }
 
@@ -73,7 +109,7 @@ public class NavPathBench
         int corners = 0;
         foreach (var (from, to) in chases)
         {
-            grid.CalculatePath(from, to, path);
+            grid.CalculatePath(from, to, path, EveryNeighbour);
             corners += path.cornerCount;
         }
         return corners;

@@ -57,7 +57,7 @@ public static class NavGridBaker
         return Compact(s, width, depth, columnStart, spanHeight, spanColumn, keep);
     }
 
-    private static int[] Link(int width, int depth, int[] columnStart, float[] spanHeight, int[] spanColumn, float step, bool[]? keep)
+    internal static int[] Link(int width, int depth, int[] columnStart, float[] spanHeight, int[] spanColumn, float step, bool[]? keep)
     {
         var links = new int[spanHeight.Length * 8];
         Array.Fill(links, -1);

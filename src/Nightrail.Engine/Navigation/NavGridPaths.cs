@@ -7,8 +7,13 @@ public sealed partial class NavGrid
     private readonly NavSearch search;
     private int[]? islands;
 
-    /// <summary>Spans expanded by the last path search.</summary>
+    /// <summary>Spans expanded by the last path search (the jump points, where it jumped).</summary>
     public int LastSearchExpanded => search.LastExpanded;
+
+    internal NavSearch PathSearch => search;
+
+    /// <summary>Length in cells of the last path's route over the spans, before its corners were straightened.</summary>
+    internal float LastSearchCost => search.LastCost;
 
     /// <summary>How far from the grid a path's start may lie and still be taken onto it.</summary>
     public float StartSampleDistance => MathF.Max(2f * cellSize, Settings.agentHeight * 0.5f);
@@ -18,7 +23,13 @@ public sealed partial class NavGrid
     /// partial (ending at the reachable point nearest to it) when it is not, invalid when the start is off the grid.
     /// Returns false only for an invalid path.
     /// </summary>
-    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path)
+    public bool CalculatePath(Vector3 from, Vector3 to, NavPath path) => CalculatePath(from, to, path, everyNeighbour: false);
+
+    /// <summary>
+    /// <see cref="CalculatePath(Vector3, Vector3, NavPath)"/>, or with <paramref name="everyNeighbour"/> the slower
+    /// A* over every neighbour that the jumping search is measured against.
+    /// </summary>
+    internal bool CalculatePath(Vector3 from, Vector3 to, NavPath path, bool everyNeighbour)
     {
         path.corners.Clear();
         float r = StartSampleDistance;
@@ -35,7 +46,9 @@ public sealed partial class NavGrid
             goal = NearestInIsland(to, isl[start]);
             goalPoint = SpanPosition(goal);
         }
-        int end = search.Search(start, goal, goalPoint, out bool reached);
+        int end = everyNeighbour
+            ? search.SearchNeighbours(start, goal, goalPoint, out bool reached)
+            : search.Search(start, goal, goalPoint, out reached);
         path.status = reached && goalOnGrid ? NavPathStatus.Complete : NavPathStatus.Partial;
         search.Corners(end, startPoint, reached ? goalPoint : SpanPosition(end), path.corners);
         return true;

@@ -3,15 +3,17 @@ using System.Numerics;
 namespace Nightrail.Engine;
 
 /// <summary>
-/// A* over the spans of one grid, then line-of-sight smoothing into corners. Its working arrays are
-/// sized once for the grid and reset by a generation stamp, so a search allocates nothing.
+/// Path search over the spans of one grid, then line-of-sight smoothing into corners. The game's search
+/// jumps along straight lines (see NavSearch.Jumps.cs); the A* over every neighbour here backs it up for
+/// a goal it cannot reach and is the measure it is held to. The working arrays are sized once for the
+/// grid and reset by a generation stamp, so a search allocates nothing.
 /// </summary>
-internal sealed class NavSearch
+internal sealed partial class NavSearch
 {
     private const float Diagonal = 1.41421356f;
-    // An over-estimate of a fifth: on the game's maps it halves the spans a long search visits for paths
+    // An over-estimate of a fifth: on the game's maps it halves the spans a long A* search visits for paths
     // a few tenths of a percent longer, which the line-of-sight pass straightens anyway.
-    private const float HeuristicWeight = 1.2f;
+    internal const float NeighbourWeight = 1.2f;
     private readonly NavGrid grid;
     private readonly Node[] nodes;
     private readonly int[] cellX, cellZ;
@@ -20,6 +22,8 @@ internal sealed class NavSearch
     private readonly List<int> route = new(256);
     private int heapCount;
     private int generation;
+    private float heuristicWeight = 1f;
+    private bool jumpParents; // the last search linked jump points, not neighbours
 
     public NavSearch(NavGrid grid)
     {
@@ -35,6 +39,8 @@ internal sealed class NavSearch
         }
         heap = new int[n];
         heapKey = new float[n];
+        irregular = Irregular(grid);
+        straight = StraightJumps(grid, irregular);
     }
 
     // What the search knows of one span, kept together so that a visit touches one cache line.
@@ -44,17 +50,20 @@ internal sealed class NavSearch
         public int Parent;
         public int Stamp; // generation in which the span was reached
         public int HeapIndex;
+        public byte Arrival; // direction of the last step onto the span; for jump points
         public bool Closed;
     }
 
-    /// <summary>Spans expanded by the last search; for tests and benchmarks.</summary>
+    /// <summary>Spans (or jump points) expanded by the last search; for tests and benchmarks.</summary>
     public int LastExpanded { get; private set; }
 
-    /// <summary>
-    /// Finds the way from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be reached,
-    /// the way to the reached span nearest to <paramref name="goalPoint"/>. Returns the last span of the route.
-    /// </summary>
-    public int Search(int start, int goal, Vector3 goalPoint, out bool reached)
+    /// <summary>The spans of the last route that <see cref="Corners"/> straightened, start first.</summary>
+    internal IReadOnlyList<int> LastRoute => route;
+
+    /// <summary>Length of the last route in cells (a diagonal step counts the square root of two).</summary>
+    public float LastCost { get; private set; }
+
+    private void Begin(float weight, bool jumps)
     {
         if (++generation == int.MaxValue)
         {
@@ -63,6 +72,17 @@ internal sealed class NavSearch
         }
         heapCount = 0;
         LastExpanded = 0;
+        heuristicWeight = weight;
+        jumpParents = jumps;
+    }
+
+    /// <summary>
+    /// A* over every neighbour from <paramref name="start"/> to <paramref name="goal"/>; when the goal cannot be
+    /// reached, the way to the reached span nearest to <paramref name="goalPoint"/>. Returns the last span of the route.
+    /// </summary>
+    public int SearchNeighbours(int start, int goal, Vector3 goalPoint, out bool reached, float weight = NeighbourWeight)
+    {
+        Begin(weight, jumps: false);
         int gx = goal >= 0 ? grid.CellX(goal) : (int)MathF.Floor((goalPoint.X - grid.origin.X) / grid.cellSize);
         int gz = goal >= 0 ? grid.CellZ(goal) : (int)MathF.Floor((goalPoint.Z - grid.origin.Z) / grid.cellSize);
 
@@ -76,6 +96,7 @@ internal sealed class NavSearch
             if (sp == goal)
             {
                 reached = true;
+                LastCost = nodes[sp].G;
                 return sp;
             }
             nodes[sp].Closed = true;
@@ -102,24 +123,27 @@ internal sealed class NavSearch
             }
         }
         reached = false;
+        LastCost = nodes[best].G;
         return best;
     }
 
-    private float Heuristic(int sp, int gx, int gz)
+    private float Heuristic(int sp, int gx, int gz) => Octile(Math.Abs(cellX[sp] - gx), Math.Abs(cellZ[sp] - gz)) * heuristicWeight;
+
+    /// <summary>Length in cells of the shortest eight-way walk across (dx, dz) cells, with no obstacle.</summary>
+    private static float Octile(int dx, int dz)
     {
-        // Octile distance in cells, weighted.
-        int dx = Math.Abs(cellX[sp] - gx), dz = Math.Abs(cellZ[sp] - gz);
         int lo = Math.Min(dx, dz), hi = Math.Max(dx, dz);
-        return (hi - lo + lo * Diagonal) * HeuristicWeight;
+        return hi - lo + lo * Diagonal;
     }
 
-    private void Reach(int sp, int from, float cost, float h)
+    private void Reach(int sp, int from, float cost, float h, int arrival = 8)
     {
         ref var node = ref nodes[sp];
         node.Stamp = generation;
         node.Closed = false;
         node.G = cost;
         node.Parent = from;
+        node.Arrival = (byte)arrival;
         int i = heapCount++;
         heap[i] = sp;
         heapKey[i] = cost + h;
@@ -179,47 +203,5 @@ internal sealed class NavSearch
         heap[i] = sp;
         heapKey[i] = key;
         nodes[sp].HeapIndex = i;
-    }
-
-    /// <summary>The corners of the route that ends at <paramref name="end"/>, from <paramref name="startPoint"/> to <paramref name="endPoint"/>.</summary>
-    public void Corners(int end, Vector3 startPoint, Vector3 endPoint, List<Vector3> corners)
-    {
-        route.Clear();
-        for (int sp = end; sp >= 0; sp = nodes[sp].Parent) route.Add(sp);
-        route.Reverse();
-        corners.Clear();
-        corners.Add(startPoint);
-        int anchor = 0;
-        while (anchor < route.Count - 1)
-        {
-            int next = FarthestVisible(anchor);
-            if (next >= route.Count - 1) break;
-            corners.Add(grid.SpanPosition(route[next]));
-            anchor = next;
-        }
-        corners.Add(endPoint);
-    }
-
-    /// <summary>The farthest route index seen in a straight line from <paramref name="anchor"/>: doubling steps, then halving.</summary>
-    private int FarthestVisible(int anchor)
-    {
-        int last = route.Count - 1;
-        int good = anchor + 1, step = 2;
-        while (good < last)
-        {
-            int probe = Math.Min(last, anchor + step);
-            if (!grid.LineOfSight(route[anchor], route[probe])) break;
-            good = probe;
-            step *= 2;
-        }
-        int bad = Math.Min(last, anchor + step);
-        if (good == last) return last;
-        while (bad - good > 1)
-        {
-            int mid = (good + bad) >> 1;
-            if (grid.LineOfSight(route[anchor], route[mid])) good = mid;
-            else bad = mid;
-        }
-        return good;
     }
 }

@@ -6,7 +6,7 @@ namespace Nightrail.Engine.Tests.Navigation;
 
 public class NavigationTests
 {
-    private static readonly NavBakeSettings Settings = new()
+    internal static readonly NavBakeSettings Settings = new()
     {
         min = new Vector3(-20, -2, -20), max = new Vector3(20, 10, 20),
         cellSize = 0.5f, agentRadius = 0.5f, agentHeight = 1.8f, stepHeight = 0.4f,
