@@ -62,6 +62,13 @@ public sealed class WindowInput(ScriptPlayback? script = null) : IInputSlot
             if (down && !input.GetKey(name)) input.PressKey(name);
             else if (!down && input.GetKey(name)) input.ReleaseKey(name);
         }
+        // A tap shorter than a frame is down and up again by now; the library's queue of presses still has it.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyTable.NameOf((KeyboardKey)k) is not { } name || input.GetKey(name)) continue;
+            input.PressKey(name);
+            input.ReleaseKey(name);
+        }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.AddTypedChar((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedChar('\b');
