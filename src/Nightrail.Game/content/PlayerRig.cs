@@ -12,6 +12,9 @@ public static class PlayerRig
     public const string LookBackNode = "lookBack";
     public const float EyeHeight = 1.62f;
 
+    /// <summary>The look-back node under a body pivot (pivot, head bob, look-back), where the camera hangs.</summary>
+    public static Transform? LookBackOf(Transform pivot) => pivot.Find(BobNode)?.Find(LookBackNode);
+
     /// <summary>The parts its own player sees of the body: everything below the neck, so nothing covers the camera.</summary>
     public static FigurePart[] FirstPerson(FigurePart[] all) =>
         Array.FindAll(all, p => p.bone is not (FigureRig.Head or FigureRig.Neck));

@@ -9,7 +9,7 @@ public sealed class DesktopControls : Behaviour
 {
     private readonly string[] keys = new string[PlayerSettingKeys.Bindings.Length];
     private int appliedFrame = -1;
-    private int bindingsFrame = int.MinValue;
+    private int bindingsFrame = -1000;
 
     protected override void Awake() => ReadBindings();
 

@@ -20,7 +20,7 @@ public sealed class LookBack : Behaviour
     {
         camara ??= GetComponent<cam>();
         if (!ObjToRotate.Exists() && ManageGame.mg?.jugador is { } player && player.Exists())
-            ObjToRotate = player.GetComponent<controlador>()?.posCamara[0]?.Find(PlayerRig.LookBackNode);
+            ObjToRotate = player.GetComponent<controlador>()?.posCamara[0] is { } pivot ? PlayerRig.LookBackOf(pivot) : null;
     }
 
     public void LookingBack(bool b, bool resetCamera)

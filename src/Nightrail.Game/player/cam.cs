@@ -82,7 +82,7 @@ public sealed partial class cam : Behaviour
         anim = pivot.GetComponentInChildren<Animator>();
         pivot.eulerAngles = new Vector3(0, control.transform.eulerAngles.Y, 0);
         // The camera hangs below the rig (head bob, look-back swing) of the body pivot.
-        var holder = pivot.Find(PlayerRig.LookBackNode) is { } swing ? swing : pivot;
+        var holder = PlayerRig.LookBackOf(pivot) ?? pivot;
         camara ??= transform;
         camara.SetParent(holder, false);
         camara.localPosition = Vector3.Zero;
