@@ -92,7 +92,7 @@ public sealed class DataMultiplayer : Behaviour, INetworkObserved
 
     protected override void Update()
     {
-        if (ManageGame.mg is not { IsMultiplayer: true } || pv is null || pv.IsMine || following) return;
+        if (control is null || control.IsLocal || following) return;
         float k = Mathf.Clamp01(12f * Time.deltaTime);
         transform.position = Vector3.Lerp(transform.position, streamedPosition, k);
         transform.rotation = Quaternion.Slerp(transform.rotation, Rotation.Euler(0, streamedYaw, 0), k);

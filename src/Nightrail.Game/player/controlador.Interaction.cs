@@ -7,6 +7,9 @@ public sealed partial class controlador
 
     private static bool LookBackRunning => Camera.main is { } c && c.GetComponent<LookBack>() is { isExecute: true };
 
+    // Layer 0 marks a request in flight: the interaction rays never test it, whatever the scene set.
+    private int PickMask => layerPickUp & ~1;
+
     private static bool OverUI(Vector2 screen) => ManageGame.mg?.mt is { } mt && mt.IsOverUI(screen);
 
     /// <summary>
@@ -27,7 +30,7 @@ public sealed partial class controlador
             bool tap = Time.time - tiempoPick <= TapSeconds && touch.fingerId == fingerIdPick
                 && touch.phase is TouchPhase.Ended or TouchPhase.Canceled && !OverUI(touch.position);
             if (!tap || !FreeToAct || LookBackRunning || Camera.main is not { } c) continue;
-            if (Physics.Raycast(c.ScreenPointToRay(touch.position), out var h, 3.1f, layerPickUp, QueryTriggerInteraction.Collide)) Interactuar(h);
+            if (Physics.Raycast(c.ScreenPointToRay(touch.position), out var h, 3.1f, PickMask, QueryTriggerInteraction.Collide)) Interactuar(h);
             fingerIdPick = -1;
         }
     }
@@ -36,7 +39,7 @@ public sealed partial class controlador
     {
         var buttons = inputMobile;
         if (Camera.main is { } c
-            && Physics.Raycast(c.transform.position, c.transform.forward, out var h, 3.5f, layerPickUp, QueryTriggerInteraction.Collide)
+            && Physics.Raycast(c.transform.position, c.transform.forward, out var h, 3.5f, PickMask, QueryTriggerInteraction.Collide)
             && FreeToAct && !PlayerPause.GamePaused && !LookBackRunning && h.collider.CompareTag(TagPickup))
         {
             interactuar = true;

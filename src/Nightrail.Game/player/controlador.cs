@@ -82,7 +82,9 @@ public sealed partial class controlador : Behaviour
     public static bool PlayerDead => false;
 
     /// <summary>Whether this avatar is driven here (offline every avatar; online the local player's).</summary>
-    public bool IsLocal => ManageGame.mg is not { IsMultiplayer: true } || pv is null || pv.IsMine;
+    public bool IsLocal => !isCopy;
+
+    private bool isCopy;
 
     public float RotarCaminarValue => anim?.GetFloat(parametro) ?? 0f;
 
@@ -101,11 +103,7 @@ public sealed partial class controlador : Behaviour
         anim ??= GetComponent<Animator>();
         if (ManageGame.mg is { IsMultiplayer: true } mg)
         {
-            if (pv is { IsMine: false })
-            {
-                gameObject.tag = TagClone;
-                anim?.SetBool("clone", true);
-            }
+            if (pv is { IsMine: false }) BecomeCopy();
             mg.AddPlayer(pv);
         }
         transmitirRot = transmitirPos = true;
@@ -123,6 +121,17 @@ public sealed partial class controlador : Behaviour
         WriteNameTag();
         if (canvasName.Exists()) canvasName.gameObject.SetActive(false);
         if (cuerpo.Exists() && malla.Length > 0) cuerpo.Show(malla[copy && malla.Length > 1 ? 1 : 0]);
+    }
+
+    /// <summary>
+    /// Makes this avatar the copy of another player's: tagged "PlayerClone", animated as a clone, moved
+    /// only by replication and root motion (its motor drops the mover at start).
+    /// </summary>
+    public void BecomeCopy()
+    {
+        isCopy = true;
+        gameObject.tag = TagClone;
+        anim?.SetBool("clone", true);
     }
 
     private void WriteNameTag()

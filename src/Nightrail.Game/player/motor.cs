@@ -55,7 +55,7 @@ public sealed class motor : Behaviour
     {
         control = GetComponent<controlador>();
         impulsoTemp = impulsoAire;
-        if (ManageGame.mg is { IsMultiplayer: true } && pv is { IsMine: false }) RemoveMachinery();
+        if (control is { IsLocal: false }) RemoveMachinery();
     }
 
     /// <summary>A copy of another player's avatar is moved only by replication and root motion.</summary>

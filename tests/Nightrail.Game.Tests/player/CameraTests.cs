@@ -120,6 +120,44 @@ public class CameraTests
         Assert.NotEqual(yaw, Yaw(t), 1);
     }
 
+    [Fact]
+    public void A_cinematic_locks_the_view_and_its_exit_eases_to_the_asked_pitch_and_frees_it()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var c = t.Cam;
+        c.EnterCinematica(20f, 3f);
+        Assert.True(c.bloqueado && c.estabilizar);
+        float yaw = Yaw(t);
+        t.Drag(0, RightHalf, RightHalf + new Vector2(300, 0), 10);
+        t.Up(0);
+        t.StepSeconds(1f);
+        Assert.Equal(yaw, Yaw(t), 3);
+        c.ExitCinematica(0.5f, 0f, 1f);
+        Assert.False(c.estabilizar);
+        t.StepSeconds(0.6f);
+        Assert.False(c.bloqueado);
+        Assert.Equal(1f, c.angle.X, 3);
+    }
+
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 2f)]
+    public void The_head_bob_follows_walking_and_running(bool run, float expected)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var bob = t.Cam.anim!;
+        Assert.Equal(0f, bob.GetFloat("control"), 2);
+        if (run) t.Press(KeyNames.LeftShift);
+        else t.Press("W");
+        t.StepSeconds(2f);
+        Assert.Equal(expected, bob.GetFloat("control"), 1);
+        t.Release(run ? KeyNames.LeftShift : "W");
+        t.StepSeconds(1.5f);
+        Assert.Equal(0f, bob.GetFloat("control"), 1);
+    }
+
     private static float SwingYaw(PlayerTestWorld t)
     {
         float y = t.LookBackMove.ObjToRotate!.localEulerAngles.Y;

@@ -201,6 +201,19 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Walking_raises_footfalls_from_the_clips_and_standing_raises_none()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(1f);
+        var steps = t.Avatar.GetComponent<step>()!;
+        Assert.Equal(0, steps.stepsPlayed);
+        t.Press("W");
+        t.StepSeconds(2f);
+        // A walk cycle of 1.1 s has two footfalls.
+        Assert.InRange(steps.stepsPlayed, 2, 5);
+    }
+
+    [Fact]
     public void The_local_body_has_no_head_to_block_the_camera_and_the_copies_body_is_whole()
     {
         using var t = new PlayerTestWorld();

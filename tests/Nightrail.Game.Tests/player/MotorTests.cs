@@ -135,6 +135,21 @@ public class MotorTests
     }
 
     [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_debug_knock_back_key_works_only_in_a_dev_run(bool dev)
+    {
+        using var t = new PlayerTestWorld(before: _ => DevOptions.enabled = dev);
+        t.StepSeconds(0.3f);
+        float z = t.Avatar.transform.position.Z;
+        t.Press(DevOptions.KnockBackKey);
+        t.StepSeconds(0.5f);
+        float moved = z - t.Avatar.transform.position.Z;
+        if (dev) Assert.True(moved > 0.3f, $"pushed back {moved} m");
+        else Assert.Equal(0f, moved, 3);
+    }
+
+    [Theory]
     [InlineData("zero")]
     [InlineData("haciendo")]
     [InlineData("cargando")]
