@@ -15,9 +15,13 @@ public static class PlayerRig
     /// <summary>The look-back node under a body pivot (pivot, head bob, look-back), where the camera hangs.</summary>
     public static Transform? LookBackOf(Transform pivot) => pivot.Find(BobNode)?.Find(LookBackNode);
 
-    /// <summary>The parts its own player sees of the body: everything below the neck, so nothing covers the camera.</summary>
+    /// <summary>
+    /// The parts its own player sees of the body: the hips and legs, so nothing near the eye covers the
+    /// camera, looking back over a shoulder included; looking down still shows the legs and feet.
+    /// </summary>
     public static FigurePart[] FirstPerson(FigurePart[] all) =>
-        Array.FindAll(all, p => p.bone is not (FigureRig.Head or FigureRig.Neck));
+        Array.FindAll(all, p => p.bone is FigureRig.Hips or FigureRig.Spine or FigureRig.UpperLegL or FigureRig.LowerLegL or FigureRig.FootL
+            or FigureRig.UpperLegR or FigureRig.LowerLegR or FigureRig.FootR);
 
     public static GameObject Build(string id, Genero genero, Color clothes, Color skin)
     {

@@ -8,8 +8,9 @@ public sealed class LookBack : Behaviour
 {
     public Transform? ObjToRotate;
     public Curve suavizado = Curve.EaseInOut(0f, 0f, 1f, 1f);
-    public Vector3 anglesToReach = new(10f, 160f, 0f);
-    public Vector3 posToReach = new(0.12f, -0.05f, -0.05f);
+    // Level and a little up and out over the right shoulder, so the body's own back stays out of the view.
+    public Vector3 anglesToReach = new(0f, 150f, 0f);
+    public Vector3 posToReach = new(0.16f, 0.06f, 0f);
     public float duracion = 0.35f;
     public bool lookBack;
     public bool resetCamera;

@@ -218,7 +218,8 @@ public class ControllerTests
     {
         using var t = new PlayerTestWorld();
         var c = t.Control;
-        Assert.DoesNotContain(c.malla[0], p => p.bone is FigureRig.Head or FigureRig.Neck);
+        Assert.DoesNotContain(c.malla[0], p => p.bone is FigureRig.Head or FigureRig.Neck or FigureRig.Chest or FigureRig.UpperArmR);
+        Assert.Contains(c.malla[0], p => p.bone == FigureRig.FootL);
         Assert.Contains(c.malla[1], p => p.bone == FigureRig.Head);
         Assert.Equal(c.malla[0].Length, c.cuerpo!.PartCount);
         Assert.Equal(Layers.Player, t.Avatar.layer);
