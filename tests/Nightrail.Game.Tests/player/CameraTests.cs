@@ -158,6 +158,46 @@ public class CameraTests
         Assert.Equal(0f, bob.GetFloat("control"), 1);
     }
 
+    [Theory]
+    [InlineData("right button")]
+    [InlineData("pointer lock")]
+    public void The_mouse_looks_around_while_the_right_button_is_held_or_the_pointer_is_locked(string how)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        float before = Yaw(t);
+        if (how == "right button") t.World.Input.SetMouseButton(1, true);
+        else t.Press(KeyNames.Tab);
+        t.Step();
+        Assert.Equal(how == "pointer lock", t.World.Input.cursorLocked);
+        t.World.Input.MouseDelta = new Vector2(30, 0);
+        t.Step(20);
+        t.World.Input.MouseDelta = Vector2.Zero;
+        t.StepSeconds(1f);
+        // A mouse axis is a tenth of a pixel: 20 frames × 3 px / 1920 × 1000 × the sensitivity.
+        Assert.Equal(20 * 3f / 1920f * 1000f * 3f, Mathf.DeltaAngle(before, Yaw(t)), 0);
+        if (how == "pointer lock")
+        {
+            t.Release(KeyNames.Tab);
+            t.Step();
+            t.Press(KeyNames.Tab);
+            t.Step();
+            Assert.False(t.World.Input.cursorLocked);
+        }
+    }
+
+    [Fact]
+    public void Without_the_right_button_or_the_lock_the_mouse_turns_nothing()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        float before = Yaw(t);
+        t.World.Input.MouseDelta = new Vector2(30, 0);
+        t.Step(20);
+        t.World.Input.MouseDelta = Vector2.Zero;
+        Assert.Equal(before, Yaw(t), 3);
+    }
+
     private static float SwingYaw(PlayerTestWorld t)
     {
         float y = t.LookBackMove.ObjToRotate!.localEulerAngles.Y;
