@@ -18,8 +18,14 @@ public sealed class DesktopControls : Behaviour
         if (ManageGame.mg is { } mg) mg.desktopControls = this;
     }
 
+    protected override void OnEnable() => ManageEvent.eventos?.UpdateSetting.AddListener(BindingsChanged);
+
+    // The settings say they changed: read the bindings on the next frame rather than within half a second.
+    private void BindingsChanged() => bindingsFrame = -1000;
+
     protected override void OnDisable()
     {
+        ManageEvent.eventos?.UpdateSetting.RemoveListener(BindingsChanged);
         World.Input.cursorLocked = false;
         if (Camera.main?.GetComponent<cam>() is { } c) c.pointerLook = false;
     }

@@ -53,7 +53,8 @@ public class MotorTests
     {
         using var t = new PlayerTestWorld();
         t.World.Settings.SetString(PlayerSettingKeys.Jump, "J");
-        t.Step(31);
+        ManageEvent.eventos!.UpdateSetting.Invoke();
+        t.Step();
         t.Press(KeyNames.Space);
         t.Step();
         Assert.Equal(0, t.Buttons.jumps);
