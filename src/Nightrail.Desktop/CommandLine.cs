@@ -21,6 +21,9 @@ public static class CommandLine
                 int v = r.GetValueOrDefault<int>();
                 if (v is < 0 or > 16384) r.AddError($"{r.Option.Name} must be between 1 and 16384");
             });
+        var inputScript = new Option<string?>("--input-script") { Description = "Play the timed input events of this file (see the README)." };
+        var report = new Option<string?>("--report") { Description = "Write a JSON snapshot of the session to this file when the run ends." };
+        var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
         var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
         var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
         var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
@@ -50,6 +53,9 @@ public static class CommandLine
         root.Options.Add(width);
         root.Options.Add(height);
         root.Options.Add(screenshot);
+        root.Options.Add(inputScript);
+        root.Options.Add(report);
+        root.Options.Add(dev);
         foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
         root.SetAction(parse => run(new LaunchOptions
         {
@@ -61,6 +67,9 @@ public static class CommandLine
             Width = parse.GetValue(width),
             Height = parse.GetValue(height),
             ScreenshotPath = parse.GetValue(screenshot),
+            InputScriptPath = parse.GetValue(inputScript),
+            ReportPath = parse.GetValue(report),
+            Dev = parse.GetValue(dev),
             Online = parse.GetValue(online),
             Server = parse.GetValue(server),
             Port = parse.GetValue(port),

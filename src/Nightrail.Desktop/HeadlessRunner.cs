@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Nightrail.Desktop.Input;
 using Nightrail.Engine;
 using Nightrail.Game;
 
@@ -9,22 +10,28 @@ public static class HeadlessRunner
 {
     private const float FrameSeconds = 1f / 60f;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, ScriptedRun? run = null)
     {
         using var world = GameWorld.Create(options);
         using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
+        if (options.Width > 0) world.Input.ScreenWidth = options.Width;
+        if (options.Height > 0) world.Input.ScreenHeight = options.Height;
+        if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
         using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
         var clock = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++)
+        int done = 0;
+        for (int i = 0; i < frames && run?.QuitRequested != true; i++)
         {
             world.Step(FrameSeconds);
+            done++;
             if (!reported) reported = ReportSpawn(world);
             // Online frames keep to real time so the other players' messages have time to arrive.
             if (online is not null) Pace(clock, i + 1);
         }
         if (online is not null) ReportRoom(world, online.Service);
+        if (run?.ReportPath is { } reportPath && !SessionReportFile.Write(reportPath, world, done)) return 1;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }
@@ -38,12 +45,10 @@ public static class HeadlessRunner
 
     private static bool ReportSpawn(World world)
     {
-        using var scope = world.Enter();
-        var mg = ManageGame.mg;
-        if (!mg.Exists() || !mg.jugador.Exists()) return false;
-        var p = mg.jugador.transform.position;
+        if (SessionReport.LocalAvatar(world) is not { } avatar) return false;
+        var p = avatar.position;
         Console.WriteLine(FormattableString.Invariant(
-            $"avatar {mg.jugador.name} spawned at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) in slot {mg.ourPointId} as \"{mg.playerName}\""));
+            $"avatar {avatar.name} spawned at ({p.X:0.00}, {p.Y:0.00}, {p.Z:0.00}) in slot {avatar.slot} as \"{avatar.playerName}\""));
         return true;
     }
 

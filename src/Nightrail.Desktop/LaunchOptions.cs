@@ -16,6 +16,13 @@ public sealed record LaunchOptions
     /// <summary>Save the last frame here as a PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
+    /// <summary>Timed input events to play through the input, in the window or headless.</summary>
+    public string? InputScriptPath { get; init; }
+    /// <summary>Write a JSON snapshot of the session here when the run ends.</summary>
+    public string? ReportPath { get; init; }
+    /// <summary>Development aids: debug keys.</summary>
+    public bool Dev { get; init; }
+
     /// <summary>Play online through the room service.</summary>
     public bool Online { get; init; }
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>

@@ -6,7 +6,8 @@ public static class Program
 
     private static int Launch(LaunchOptions options)
     {
-        if (options.Headless) return HeadlessRunner.Run(options);
-        return Window.WindowRunner.Run(options);
+        if (ScriptedRun.Prepare(options) is not { } run) return 1;
+        if (options.Headless) return HeadlessRunner.Run(options, run);
+        return Window.WindowRunner.Run(options, run);
     }
 }

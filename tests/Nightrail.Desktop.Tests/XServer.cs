@@ -31,6 +31,24 @@ public static class XServer
         }
     }
 
+    /// <summary>
+    /// A display is taken while the server that locked it runs; a lock left by a server that died (a
+    /// killed test run) does not count, as the X server itself clears such a lock when it starts.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
+            using var owner = Process.GetProcessById(pid);
+            return !owner.HasExited;
+        }
+        catch (ArgumentException) { return false; } // no such process
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
+    }
+
     private static (string?, string) Start()
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
@@ -39,7 +57,7 @@ public static class XServer
         if (xvfb is null) return (null, "Xvfb is not installed");
         for (int n = 90; n < 130; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,

@@ -7,6 +7,10 @@ public static class KeyTable
 {
     public static readonly (KeyboardKey key, string name)[] Keys = Build();
 
+    private static readonly Dictionary<KeyboardKey, string> ByKey = Keys.GroupBy(k => k.key).ToDictionary(g => g.Key, g => g.First().name);
+
+    public static string? NameOf(KeyboardKey key) => ByKey.GetValueOrDefault(key);
+
     private static (KeyboardKey, string)[] Build()
     {
         var list = new List<(KeyboardKey, string)>();

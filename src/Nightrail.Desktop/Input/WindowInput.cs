@@ -7,13 +7,15 @@ namespace Nightrail.Desktop.Input;
 /// <summary>
 /// Frame step 3 in the window: reads the mouse, keyboard and touch points, turns them into the
 /// world's input (y flipped to a bottom-left origin, the mouse acting as one touch while its left
-/// button is held), then lets the interface dispatch its pointer events.
+/// button is held), then lets the interface dispatch its pointer events. A playing input script
+/// adds its keys, mouse and fingers to the real devices' (the pointer lock the game asks for is applied here).
 /// </summary>
-public sealed class WindowInput : IInputSlot
+public sealed class WindowInput(ScriptPlayback? script = null) : IInputSlot
 {
     private readonly TouchTracker tracker = new();
     private bool releaseMouseNextFrame;
     private bool wasFocused = true;
+    private bool cursorLocked;
 
     public void Poll(World world)
     {
@@ -22,27 +24,50 @@ public sealed class WindowInput : IInputSlot
         input.ScreenWidth = w;
         input.ScreenHeight = h;
 
+        ApplyCursorLock(input.cursorLocked);
+        script?.Advance(world);
         var mouse = Raylib.GetMousePosition();
         var delta = Raylib.GetMouseDelta();
+        var before = input.MousePosition;
         input.MousePosition = new Vector2(mouse.X, h - mouse.Y);
         input.MouseDelta = new Vector2(delta.X, -delta.Y);
+        if (script?.Mouse is { } scripted)
+        {
+            input.MousePosition = ScriptPlayback.Flip(scripted, h);
+            input.MouseDelta = input.MousePosition - before;
+        }
         input.ScrollDelta = Raylib.GetMouseWheelMove();
-        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left));
-        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
-        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
+        input.SetMouseButton(0, Raylib.IsMouseButtonDown(MouseButton.Left) || script?.ButtonHeld(0) == true);
+        input.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right) || script?.ButtonHeld(1) == true);
+        input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) || script?.ButtonHeld(2) == true);
 
         PollKeys(input);
         PollTouches(input, h);
         world.UI.Events.Process();
     }
 
-    private static void PollKeys(InputState input)
+    private void ApplyCursorLock(bool locked)
+    {
+        if (locked == cursorLocked) return;
+        cursorLocked = locked;
+        if (locked) Raylib.DisableCursor();
+        else Raylib.EnableCursor();
+    }
+
+    private void PollKeys(InputState input)
     {
         foreach (var (key, name) in KeyTable.Keys)
         {
-            bool down = Raylib.IsKeyDown(key);
+            bool down = Raylib.IsKeyDown(key) || script?.KeyHeld(name) == true;
             if (down && !input.GetKey(name)) input.PressKey(name);
             else if (!down && input.GetKey(name)) input.ReleaseKey(name);
+        }
+        // A tap shorter than a frame is down and up again by now; the library's queue of presses still has it.
+        for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+        {
+            if (KeyTable.NameOf((KeyboardKey)k) is not { } name || input.GetKey(name)) continue;
+            input.PressKey(name);
+            input.ReleaseKey(name);
         }
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.AddTypedChar((char)c);
@@ -77,6 +102,7 @@ public sealed class WindowInput : IInputSlot
             if (pressed && !down) releaseMouseNextFrame = true;
             if (down || pressed) tracker.Report(TouchTracker.MouseSource, input.MousePosition);
         }
+        script?.ReportTouches(tracker, height);
         tracker.EndFrame();
         input.ReplaceTouches(tracker.Touches);
     }

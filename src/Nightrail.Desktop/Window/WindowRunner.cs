@@ -18,7 +18,7 @@ public static class WindowRunner
     public const int DefaultWidth = 1280;
     public const int DefaultHeight = 720;
 
-    public static int Run(LaunchOptions options)
+    public static int Run(LaunchOptions options, ScriptedRun? run = null)
     {
         if (!DisplayCheck.Available(out var reason))
         {
@@ -43,7 +43,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(options);
+            return Loop(options, run);
         }
         finally
         {
@@ -51,7 +51,7 @@ public static class WindowRunner
         }
     }
 
-    private static int Loop(LaunchOptions options)
+    private static int Loop(LaunchOptions options, ScriptedRun? run)
     {
         using var world = GameWorld.Create(options);
         using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
@@ -65,7 +65,7 @@ public static class WindowRunner
         }
         using var sound = new WindowSoundOutput(world.Log);
         world.Renderer = renderer;
-        world.InputBackend = new WindowInput();
+        world.InputBackend = new WindowInput(run?.Playback);
         world.Audio.Output = sound;
         world.UI.TextMeasurer = font;
         world.Input.ScreenWidth = Raylib.GetScreenWidth();
@@ -86,7 +86,7 @@ public static class WindowRunner
         double last = 0;
         int frames = 0;
         long drawCalls = 0;
-        while (!Raylib.WindowShouldClose())
+        while (!Raylib.WindowShouldClose() && run?.QuitRequested != true)
         {
             int wanted = FrameRate.Target(world.Settings);
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
@@ -101,6 +101,7 @@ public static class WindowRunner
             drawCalls += renderer.Stats.DrawCalls;
             if (lastFrame) break;
         }
+        if (run?.ReportPath is { } reportPath && !SessionReportFile.Write(reportPath, world, frames)) return 1;
         double seconds = clock.Elapsed.TotalSeconds;
         world.Log.Write(LogLevel.Info, FormattableString.Invariant(
             $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));

@@ -12,6 +12,12 @@ public sealed partial class InputState
     public bool touchSupported { get; set; }
     public bool mousePresent { get; set; } = true;
 
+    /// <summary>
+    /// Asked for by the game: the pointer is hidden and held in the window, and only its movement counts
+    /// (mouse look). The window backend applies it; headless it only records the wish.
+    /// </summary>
+    public bool cursorLocked { get; set; }
+
     /// <summary>Sets a mouse button's state for this frame, recording the press or release edge.</summary>
     public void SetMouseButton(int button, bool down)
     {

@@ -5,6 +5,13 @@ public static class AvatarTemplates
 {
     public static readonly string[] Characters = ["Conductor", "Mechanic"];
 
+    // Body variant and colours (clothes, skin) of each character, in the order of the ids.
+    private static readonly (Genero genero, Color clothes, Color skin)[] Looks =
+    [
+        (Genero.Male, new Color(0.2f, 0.27f, 0.45f), new Color(0.85f, 0.68f, 0.55f)),
+        (Genero.Female, new Color(0.55f, 0.3f, 0.16f), new Color(0.72f, 0.52f, 0.4f)),
+    ];
+
     public static Template[] Register(TemplateRegistry templates)
     {
         var result = new Template[Characters.Length];
@@ -18,14 +25,8 @@ public static class AvatarTemplates
 
     internal static GameObject Build(string id)
     {
-        var root = new GameObject(id) { tag = "Player", layer = 11 };
-        var body = new GameObject("body") { layer = 11 };
-        body.transform.SetParent(root.transform, false);
-        body.transform.localPosition = new Vector3(0, 0.9f, 0);
-        var eye = new GameObject("eye") { layer = 11 };
-        eye.transform.SetParent(root.transform, false);
-        eye.transform.localPosition = new Vector3(0, 1.6f, 0);
-        root.AddComponent<NetworkView>();
-        return root;
+        int index = Math.Max(0, Array.IndexOf(Characters, id));
+        var (genero, clothes, skin) = Looks[index];
+        return PlayerRig.Build(id, genero, clothes, skin);
     }
 }

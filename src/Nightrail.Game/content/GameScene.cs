@@ -22,6 +22,7 @@ public static class GameScene
         var camera = b.Create("MainCamera");
         PlaceholderNightSet.DressCamera(camera);
         PlaceholderNightSet.Build(b);
+        var controls = PlayerHud.Build(b, camera);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -31,6 +32,8 @@ public static class GameScene
             m.jugadoresClone = avatars;
             m.papel = papel;
             m.textClone = messageLine;
+            m.joystick = controls.Joystick;
+            m.inputMobile = controls.Buttons;
         });
     }
 

@@ -15,7 +15,11 @@ public class ManageGameTests
         Assert.Equal(1, mg.ourPointId);
         Assert.False(mg.cr.points[0].disponible);
         Assert.True(mg.cr.points[1].disponible);
-        Assert.Equal(start.transform.position, mg.jugador!.transform.position);
+        // The avatar stands where it spawned, settled onto the ground.
+        var at = mg.jugador!.transform.position;
+        Assert.Equal(start.transform.position.X, at.X, 3);
+        Assert.Equal(start.transform.position.Z, at.Z, 3);
+        Assert.InRange(at.Y - start.transform.position.Y, -0.05f, 0.05f);
         Assert.Equal(AvatarTemplates.Characters[0], mg.jugador.name);
         Assert.InRange(mg.randomIndex, 0, 1);
     }

@@ -14,16 +14,15 @@ public class PlayerListOnlineTests
         {
             var mg = ManageGame.mg!;
             ManageEvent.eventos!.PlayerCounter.AddListener(counts.Add);
-            foreach (var root in World.Current.Scenes.Active.RootObjects)
-                if (root.GetComponent<NetworkView>() is { View: not null } view) mg.AddPlayer(view);
+            // Every avatar, ours and the copies, registered itself when it was created.
             mg.AddPlayer(null);
             Assert.Equal(3, mg.CantidadDeJugadores());
             Assert.Equal(bea.Session!.playerName, mg.GetPlayerByName(bea.Session!.playerName)!.GetComponent<NetworkView>()!.Owner!.NickName);
             Assert.Null(mg.GetPlayerByName("nobody123"));
         });
         bed.Leave(bea);
-        bed.RunUntil(() => counts.Count == 4, "the departure to be counted");
-        Assert.Equal(new[] { 1, 2, 3, 2 }, counts);
+        bed.RunUntil(() => counts.Count == 1, "the departure to be counted");
+        Assert.Equal(new[] { 2 }, counts);
         Assert.Null(ana.In(() => ManageGame.mg!.GetPlayerByName(bea.Session!.playerName)));
         Assert.NotNull(ana.In(() => ManageGame.mg!.GetPlayerByName(cid.Session!.playerName)));
     }

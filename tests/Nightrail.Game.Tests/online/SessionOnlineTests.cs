@@ -16,7 +16,10 @@ public class SessionOnlineTests
             Assert.Equal(i + 1, mg.ourPointId);
             Assert.StartsWith(peers[i].Name, mg.playerName);
             var start = peers[i].In(() => mg.cr!.GetPointByID("start", i + 1)!.transform.position);
-            Assert.Equal(start, peers[i].In(() => mg.jugador!.transform.position));
+            var at = peers[i].In(() => mg.jugador!.transform.position);
+            Assert.Equal(start.X, at.X, 3);
+            Assert.Equal(start.Z, at.Z, 3);
+            Assert.InRange(at.Y - start.Y, -0.05f, 0.05f);
         }
         Assert.Equal(new[] { 1, 1, 1, 1 }, Slots(peers[0]));
         Assert.Equal(peers[3].Session!.playerName, peers[0].In(() => ManageGame.mg!.cr!.points[3].owner));

@@ -117,6 +117,8 @@ public static class PlaceholderNightSet
             MathF.Abs(x) < 9f ? 0f : 0.6f * MathF.Sin(x * 0.11f) * MathF.Cos(z * 0.09f) + 0.35f * MathF.Sin(z * 0.23f + x * 0.05f));
         var ground = Solid(b, parent, "Ground", terrain, kit.Grass, new Vector3(0, -0.02f, 60), Vector3.One);
         ground.layer = Layers.Ground;
+        // Flat where the road runs; the players walk on its top.
+        ground.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, -0.48f, 0); c.size = new Vector3(220, 1, 220); });
         Solid(b, parent, "Road", kit.Cube, kit.Gravel, new Vector3(0, 0, 60), new Vector3(5.5f, 0.04f, 200));
     }
 

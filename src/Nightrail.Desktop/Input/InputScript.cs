@@ -1,0 +1,123 @@
+using System.Globalization;
+using System.Numerics;
+
+namespace Nightrail.Desktop.Input;
+
+public enum ScriptAction { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, Quit }
+
+/// <summary>One timed input event: at <see cref="Time"/> seconds of unscaled game time from the first frame.</summary>
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, string Key = "", int Button = 0, int Id = 0, Vector2 Position = default, int Line = 0);
+
+/// <summary>
+/// A timed list of input events read from a text file, one a line, <c>#</c> starting a comment:
+/// <c>TIME key down|up NAME</c>, <c>TIME mouse move X Y</c>, <c>TIME mouse down|up left|right|middle</c>,
+/// <c>TIME touch down|move|up ID X Y</c>, <c>TIME quit</c>. Key names are the window library's without
+/// their prefix (<c>W</c>, <c>SPACE</c>, <c>LEFT_SHIFT</c>) or the game's own (<c>LeftShift</c>);
+/// X and Y are window pixels from the top-left corner.
+/// </summary>
+public sealed class InputScript
+{
+    private InputScript(List<ScriptEvent> events) => Events = events;
+
+    /// <summary>The events in time order (events at the same time keep the file's order).</summary>
+    public IReadOnlyList<ScriptEvent> Events { get; }
+
+    /// <summary>Reads a script; every bad line is reported with its number and no script is made.</summary>
+    public static InputScript? Load(string path, List<string> errors)
+    {
+        string[] lines;
+        try
+        {
+            lines = File.ReadAllLines(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            errors.Add($"--input-script {path}: cannot be read: {e.Message}");
+            return null;
+        }
+        return Parse(lines, path, errors);
+    }
+
+    public static InputScript? Parse(IReadOnlyList<string> lines, string source, List<string> errors)
+    {
+        int before = errors.Count;
+        var events = new List<ScriptEvent>();
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var text = lines[i];
+            int hash = text.IndexOf('#');
+            if (hash >= 0) text = text[..hash];
+            var words = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            if (ParseLine(words, i + 1, out var e, out var why)) events.Add(e);
+            else errors.Add($"{source}: line {i + 1}: {why}: \"{lines[i].Trim()}\"");
+        }
+        if (errors.Count > before) return null;
+        // A stable sort: events of one instant stay in the order they were written.
+        var ordered = events.Select((e, index) => (e, index)).OrderBy(p => p.e.Time).ThenBy(p => p.index).Select(p => p.e).ToList();
+        return new InputScript(ordered);
+    }
+
+    private static bool ParseLine(string[] w, int line, out ScriptEvent e, out string why)
+    {
+        e = default;
+        why = "";
+        if (!double.TryParse(w[0], NumberStyles.Float, CultureInfo.InvariantCulture, out double time) || !double.IsFinite(time) || time < 0)
+        {
+            why = "the time must be a number of seconds, 0 or more";
+            return false;
+        }
+        if (w.Length < 2) { why = "an event (key, mouse, touch or quit) must follow the time"; return false; }
+        string kind = w[1].ToLowerInvariant();
+        switch (kind)
+        {
+            case "quit":
+                if (w.Length != 2) { why = "quit takes nothing after it"; return false; }
+                e = new ScriptEvent(time, ScriptAction.Quit, Line: line);
+                return true;
+            case "key":
+                if (w.Length != 4 || !UpOrDown(w[2], out bool down)) { why = "expected: TIME key down|up NAME"; return false; }
+                if (KeyNameMap.Find(w[3]) is not { } name) { why = $"no key is named {w[3]}"; return false; }
+                e = new ScriptEvent(time, down ? ScriptAction.KeyDown : ScriptAction.KeyUp, Key: name, Line: line);
+                return true;
+            case "mouse":
+                if (w.Length == 5 && w[2].Equals("move", StringComparison.OrdinalIgnoreCase))
+                {
+                    if (!Point(w[3], w[4], out var p)) { why = "X and Y must be numbers of pixels"; return false; }
+                    e = new ScriptEvent(time, ScriptAction.MouseMove, Position: p, Line: line);
+                    return true;
+                }
+                if (w.Length != 4 || !UpOrDown(w[2], out bool pressed)) { why = "expected: TIME mouse move X Y, or TIME mouse down|up left|right|middle"; return false; }
+                int button = w[3].ToLowerInvariant() switch { "left" => 0, "right" => 1, "middle" => 2, _ => -1 };
+                if (button < 0) { why = "the button must be left, right or middle"; return false; }
+                e = new ScriptEvent(time, pressed ? ScriptAction.MouseDown : ScriptAction.MouseUp, Button: button, Line: line);
+                return true;
+            case "touch":
+                if (w.Length != 6) { why = "expected: TIME touch down|move|up ID X Y"; return false; }
+                var action = w[2].ToLowerInvariant() switch { "down" => ScriptAction.TouchDown, "move" => ScriptAction.TouchMove, "up" => ScriptAction.TouchUp, _ => (ScriptAction?)null };
+                if (action is null) { why = "a touch goes down, moves or goes up"; return false; }
+                if (!int.TryParse(w[3], NumberStyles.Integer, CultureInfo.InvariantCulture, out int id) || id < 0 || id > 63) { why = "the finger id must be a whole number from 0 to 63"; return false; }
+                if (!Point(w[4], w[5], out var at)) { why = "X and Y must be numbers of pixels"; return false; }
+                e = new ScriptEvent(time, action.Value, Id: id, Position: at, Line: line);
+                return true;
+            default:
+                why = $"unknown event '{w[1]}' (key, mouse, touch or quit)";
+                return false;
+        }
+    }
+
+    private static bool UpOrDown(string word, out bool down)
+    {
+        down = word.Equals("down", StringComparison.OrdinalIgnoreCase);
+        return down || word.Equals("up", StringComparison.OrdinalIgnoreCase);
+    }
+
+    private static bool Point(string xs, string ys, out Vector2 p)
+    {
+        p = default;
+        if (!float.TryParse(xs, NumberStyles.Float, CultureInfo.InvariantCulture, out float x) || !float.IsFinite(x)) return false;
+        if (!float.TryParse(ys, NumberStyles.Float, CultureInfo.InvariantCulture, out float y) || !float.IsFinite(y)) return false;
+        p = new Vector2(x, y);
+        return true;
+    }
+}

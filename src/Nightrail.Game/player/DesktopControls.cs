@@ -1,0 +1,92 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// Keyboard and mouse play: the keys feed the joystick's vector and call the action buttons' own
+/// operations, and the mouse looks around through the camera's pointer rule while the right button is
+/// held or the pointer is locked (the lock key toggles it). Bindings come from the settings store.
+/// </summary>
+public sealed class DesktopControls : Behaviour
+{
+    private readonly string[] keys = new string[PlayerSettingKeys.Bindings.Length];
+    private int appliedFrame = -1;
+    private int bindingsFrame = -1000;
+
+    protected override void Awake() => ReadBindings();
+
+    protected override void Start()
+    {
+        if (ManageGame.mg is { } mg) mg.desktopControls = this;
+    }
+
+    protected override void OnEnable() => ManageEvent.eventos?.UpdateSetting.AddListener(BindingsChanged);
+
+    // The settings say they changed: read the bindings on the next frame rather than within half a second.
+    private void BindingsChanged() => bindingsFrame = -1000;
+
+    protected override void OnDisable()
+    {
+        ManageEvent.eventos?.UpdateSetting.RemoveListener(BindingsChanged);
+        World.Input.cursorLocked = false;
+        if (Camera.main?.GetComponent<cam>() is { } c) c.pointerLook = false;
+    }
+
+    protected override void Update() => Apply();
+
+    private string Key(int i) => keys[i];
+
+    private void ReadBindings()
+    {
+        var store = World.Settings;
+        var all = PlayerSettingKeys.Bindings;
+        for (int i = 0; i < all.Length; i++) keys[i] = store.GetString(all[i].key, all[i].defaultKey);
+    }
+
+    /// <summary>
+    /// Applies this frame's keys and mouse once, whoever asks first: the controller calls it before it
+    /// reads the controls, so keys act in the frame they are pressed, as touches do.
+    /// </summary>
+    public void Apply()
+    {
+        int frame = Time.frameCount;
+        if (frame == appliedFrame) return;
+        appliedFrame = frame;
+        // Edits in the store apply within half a second without a lookup every frame.
+        if (frame - bindingsFrame >= 30)
+        {
+            ReadBindings();
+            bindingsFrame = frame;
+        }
+        var mg = ManageGame.mg;
+        if (mg is null) return;
+        var input = World.Input;
+
+        var v = Vector2.Zero;
+        if (Held(0) || input.GetKey(KeyNames.Up)) v.Y += 1f;
+        if (Held(1) || input.GetKey(KeyNames.Down)) v.Y -= 1f;
+        if (Held(2) || input.GetKey(KeyNames.Left)) v.X -= 1f;
+        if (Held(3) || input.GetKey(KeyNames.Right)) v.X += 1f;
+        mg.joystick?.SetKeyboardVector(v);
+
+        if (mg.inputMobile is { } b)
+        {
+            if (Down(4)) b.Correr(true);
+            else if (Up(4)) b.Correr(false);
+            if (Down(5) || Down(6)) b.Agacharse();
+            if (Down(7)) b.Saltar();
+            if (Down(8)) { b.PickUpAlpha(true); b.PickUp(); }
+            else if (Up(8)) b.PickUpAlpha(false);
+            if (Down(9)) b.LookBack(true);
+            else if (Up(9)) b.LookBack(false);
+        }
+
+        if (Down(10)) input.cursorLocked = !input.cursorLocked;
+        if (Camera.main?.GetComponent<cam>() is { } c) c.pointerLook = input.cursorLocked || input.GetMouseButton(1);
+
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.KnockBackKey) && mg.jugador.Exists() && mg.jugador.GetComponent<motor>() is { } m)
+            m.ThrowAway([-mg.jugador.transform.forward, false]);
+    }
+
+    private bool Held(int i) => World.Input.GetKey(Key(i));
+    private bool Down(int i) => World.Input.GetKeyDown(Key(i));
+    private bool Up(int i) => World.Input.GetKeyUp(Key(i));
+}

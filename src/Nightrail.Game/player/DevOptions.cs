@@ -1,0 +1,12 @@
+namespace Nightrail.Game;
+
+/// <summary>Development aids of a run (the executable's --dev): debug keys that are never gameplay keys.</summary>
+public static class DevOptions
+{
+    private static readonly WorldStatic<bool> Enabled = new(false);
+
+    public static bool enabled { get => Enabled.Value; set => Enabled.Value = value; }
+
+    /// <summary>Debug key: a knock-back straight behind the player with the motor's own curve.</summary>
+    public const string KnockBackKey = "F6";
+}

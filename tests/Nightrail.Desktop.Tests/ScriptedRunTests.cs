@@ -1,0 +1,87 @@
+using System.Text.Json;
+
+namespace Nightrail.Desktop.Tests;
+
+/// <summary>Scripted headless runs of the executable, read back through their session reports.</summary>
+public class ScriptedRunTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("nightrail-script-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private JsonElement RunScript(string script, params string[] extra)
+    {
+        var path = Path.Combine(folder, "script.txt");
+        File.WriteAllText(path, script);
+        var report = Path.Combine(folder, "report.json");
+        var args = new List<string> { "--headless", "--frames", "1200", "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--input-script", path, "--report", report };
+        args.AddRange(extra);
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), args.ToArray());
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+    }
+
+    private static float[] Position(JsonElement r) => r.GetProperty("player").GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+
+    [Fact]
+    public void Holding_W_for_two_seconds_walks_the_avatar_more_than_three_metres_along_its_forward()
+    {
+        var r = RunScript("0.2 key down W\n2.2 key up W\n2.6 quit\n");
+        Assert.Equal("game", r.GetProperty("scene").GetString());
+        Assert.InRange(r.GetProperty("frames").GetInt32(), 150, 170); // stopped by the script's quit
+        var p = Position(r);
+        float yaw = r.GetProperty("player").GetProperty("yaw").GetSingle() * MathF.PI / 180f;
+        float along = p[0] * MathF.Sin(yaw) + p[2] * MathF.Cos(yaw);
+        Assert.True(along >= 3f, $"walked {along} m");
+        Assert.True(r.GetProperty("player").GetProperty("grounded").GetBoolean());
+        Assert.Equal("Reposo", r.GetProperty("player").GetProperty("state").GetString());
+    }
+
+    [Fact]
+    public void A_jump_and_then_a_crouch_leave_a_counted_jump_and_a_crouched_player()
+    {
+        var r = RunScript("0.3 key down SPACE\n0.35 key up SPACE\n1.5 key down C\n1.55 key up C\n2.5 quit\n");
+        var player = r.GetProperty("player");
+        Assert.True(player.GetProperty("jumps").GetInt32() >= 1);
+        Assert.True(player.GetProperty("crouched").GetBoolean());
+        Assert.Equal("ReposoAgachado", player.GetProperty("state").GetString());
+        Assert.False(player.GetProperty("running").GetBoolean());
+    }
+
+    [Fact]
+    public void A_right_half_drag_with_the_mouse_turns_the_view()
+    {
+        var r = RunScript("0.5 mouse move 1300 500\n0.6 mouse down left\n0.7 mouse move 1400 500\n0.8 mouse move 1500 500\n0.9 mouse up left\n1.8 quit\n");
+        float yaw = r.GetProperty("player").GetProperty("yaw").GetSingle();
+        Assert.InRange(yaw, 10f, 90f);
+    }
+
+    [Fact]
+    public void A_script_with_bad_lines_refuses_to_start_and_names_each_line()
+    {
+        var path = Path.Combine(folder, "bad.txt");
+        File.WriteAllText(path, "0 key down W\n1 key down NOPE\n2 touch down 1 x 3\n");
+        var report = Path.Combine(folder, "never.json");
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "10", "--input-script", path, "--report", report);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains("line 2: no key is named NOPE", run.Errors);
+        Assert.Contains("line 3: X and Y must be numbers", run.Errors);
+        Assert.DoesNotContain("spawned", run.Output);
+        Assert.False(File.Exists(report));
+    }
+
+    [Theory]
+    [InlineData("missing-script")]
+    [InlineData("report-in-missing-folder")]
+    public void A_missing_script_or_report_folder_refuses_to_start(string what)
+    {
+        var script = Path.Combine(folder, "s.txt");
+        File.WriteAllText(script, "1 quit\n");
+        var args = what == "missing-script"
+            ? new[] { "--headless", "--input-script", Path.Combine(folder, "nope.txt") }
+            : new[] { "--headless", "--input-script", script, "--report", Path.Combine(folder, "no", "such", "r.json") };
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), args);
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains(what == "missing-script" ? "cannot be read" : "does not exist", run.Errors);
+    }
+}

@@ -1,0 +1,58 @@
+namespace Nightrail.Game.Tests.online;
+
+public class AvatarCopyOnlineTests
+{
+    private static GameObject CopyOf(OnlineTestbed.Peer viewer, OnlineTestbed.Peer owner) => viewer.In(() =>
+        ManageGame.mg!.GetPlayerByName(owner.Session!.playerName)!.gameObject);
+
+    [Fact]
+    public void Another_players_avatar_is_a_tagged_copy_with_a_trigger_capsule_and_the_whole_body()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.RunUntil(() => ana.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Bea's copy on Ana's screen");
+        bed.Steps(5);
+        ana.Do(() =>
+        {
+            var copy = ManageGame.mg!.GetPlayerByName(bea.Session!.playerName)!.gameObject;
+            Assert.Equal(controlador.TagClone, copy.tag);
+            Assert.True(copy.GetComponent<Animator>()!.GetBool("clone"));
+            Assert.Null(copy.GetComponent<CharacterController>());
+            Assert.True(copy.GetComponent<CapsuleCollider>()!.isTrigger);
+            var control = copy.GetComponent<controlador>()!;
+            Assert.False(control.IsLocal);
+            Assert.Equal(control.malla[1].Length, control.cuerpo!.PartCount);
+            // Ours stays the player's own.
+            Assert.Equal("Player", ManageGame.mg.jugador!.tag);
+        });
+    }
+
+    [Fact]
+    public void A_vault_tells_the_copies_where_the_avatar_goes_and_they_follow_it_there()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy on Bea's screen");
+        ana.Do(() => ManageGame.mg!.jugador!.GetComponent<controlador>()!.SetPosCloneMultiplayer(new Vector3(4f, 6f, 1.5f)));
+        bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).GetComponent<controlador>()!.fuerzaRootPosition) == 1.5f, "the vault notice");
+        Assert.Equal(2, bea.In(() => CopyOf(bea, ana).GetComponent<Animator>()!.GetInteger("accion")));
+        bed.Steps(55);
+        var at = bea.In(() => CopyOf(bea, ana).transform.position);
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(4f, 6f)), 0f, 0.3f);
+        bed.Steps(10);
+        Assert.Equal(0, bea.In(() => CopyOf(bea, ana).GetComponent<Animator>()!.GetInteger("accion")));
+    }
+
+    [Fact]
+    public void The_owner_streams_its_avatar_and_the_copy_follows()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy on Bea's screen");
+        ana.Do(() => ManageGame.mg!.jugador!.transform.position += new Vector3(0, 0, 3f));
+        bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).transform.position.Z) > 2.8f, "the copy to follow the stream");
+    }
+}

@@ -1,0 +1,82 @@
+namespace Nightrail.Game.Tests.player;
+
+public class VaultTests
+{
+    private sealed class Fence : Behaviour, IObstaculo
+    {
+        public int offs, ons;
+        public float fuerza => 1f;
+        public (Vector3 position, float yaw) GetPos(Transform player) => (transform.position + new Vector3(0, 0, 1.2f), 0f);
+        public void OffColider() { offs++; GetComponent<BoxCollider>()!.enabled = false; }
+        public void OnColider() { ons++; GetComponent<BoxCollider>()!.enabled = true; }
+    }
+
+    private static Fence PlaceFence(PlayerTestWorld t, float ahead)
+    {
+        var go = new GameObject("fence") { tag = controlador.TagObstaculo, layer = Layers.Obstacle };
+        go.transform.position = t.Avatar.transform.position + new Vector3(0, 0.5f, ahead);
+        go.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 1f, 0.2f));
+        return go.AddComponent<Fence>();
+    }
+
+    [Fact]
+    public void Walking_at_an_obstacle_and_pressing_jump_arms_a_vault_that_carries_the_player_over()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var fence = PlaceFence(t, 3f);
+        t.Press("W");
+        int frames = 0;
+        while (!t.Control.obstaculo && frames++ < 120) t.Step();
+        Assert.True(t.Control.obstaculo);
+        float distance = fence.transform.position.Z - 0.1f - t.Control.posFoot!.position.Z; // to the near face
+        Assert.InRange(distance, 1.3f, 1.45f);
+        t.Buttons.Saltar();
+        Assert.True(t.Buttons.jumpObstacle);
+        Assert.False(t.Buttons.jump);
+        frames = 0;
+        while (!t.Control.haciendo && frames++ < 60) t.Step();
+        Assert.True(t.Control.haciendo);
+        Assert.Equal(1, fence.offs);
+        Assert.Equal(2, t.Anim.GetInteger("accion"));
+        t.Step(9); // past the cross-fade into the vault
+        Assert.Equal("Accion", t.Anim.GetCurrentState(0).State!.name);
+        Assert.True(t.Control.useRootPosition);
+        t.StepSeconds(1.2f);
+        Assert.False(t.Control.haciendo);
+        Assert.Equal(1, fence.ons);
+        Assert.True(t.Avatar.transform.position.Z > fence.transform.position.Z, "the player ends past the fence");
+    }
+
+    [Fact]
+    public void Letting_go_of_the_stick_before_the_obstacle_disarms_the_vault()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var fence = PlaceFence(t, 3f);
+        t.Press("W");
+        int frames = 0;
+        while (!t.Control.obstaculo && frames++ < 120) t.Step();
+        t.Buttons.Saltar();
+        t.Step();
+        Assert.True(t.Control.preparado);
+        t.Release("W");
+        t.Step();
+        Assert.False(t.Control.preparado);
+        t.StepSeconds(1f);
+        Assert.False(t.Control.haciendo);
+        Assert.Equal(0, fence.offs);
+    }
+
+    [Fact]
+    public void Without_an_obstacle_ahead_the_same_press_is_a_plain_jump()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Press("W");
+        t.StepSeconds(0.3f);
+        t.Buttons.Saltar();
+        Assert.True(t.Buttons.jump);
+        Assert.False(t.Buttons.jumpObstacle);
+    }
+}
