@@ -98,17 +98,23 @@ public sealed class DataMultiplayer : Behaviour, INetworkObserved
         transform.rotation = Quaternion.Slerp(transform.rotation, Rotation.Euler(0, streamedYaw, 0), k);
     }
 
+    /// <summary>The walk blend runs from 0 (idle) to 2 (run); one byte over that range is finer than the eye sees.</summary>
+    private const float BlendMax = 2f;
+
     public void OnSerializeView(ViewStream stream)
     {
         if (stream.IsWriting)
         {
-            stream.SendNext(transform.position);
-            stream.SendNext(transform.eulerAngles.Y);
-            stream.SendNext(control?.RotarCaminarValue ?? 0f);
+            stream.WritePosition(transform.position);
+            stream.WriteRotation(Rotation.Euler(0, transform.eulerAngles.Y, 0));
+            stream.WriteSmallFloat(control?.RotarCaminarValue ?? 0f, 0f, BlendMax);
             return;
         }
-        if (stream.ReceiveNext() is Vector3 p) streamedPosition = p;
-        if (stream.ReceiveNext() is float yaw) streamedYaw = yaw;
-        if (stream.ReceiveNext() is float blend) anim?.SetFloat("RotarCaminar", blend);
+        streamedPosition = stream.ReadPosition();
+        var facing = stream.ReadRotation();
+        float blend = stream.ReadSmallFloat(0f, BlendMax);
+        if (!stream.ReadsMatched) return;
+        streamedYaw = Rotation.ToEuler(facing).Y;
+        anim?.SetFloat("RotarCaminar", blend);
     }
 }
