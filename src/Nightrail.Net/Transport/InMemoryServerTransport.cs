@@ -7,6 +7,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     private readonly List<InFlightPacket> _due = [];
     private readonly List<(InMemoryLink Link, InFlightPacket Packet)> _events = [];
     private int _nextConnectionId = 1;
+    private ConnectionAdmission? _admission;
 
     internal InMemoryServerTransport(InMemoryNetwork network, string address)
     {
@@ -43,6 +44,13 @@ public sealed class InMemoryServerTransport : IServerTransport
             switch (packet.Kind)
             {
                 case InFlightKind.Connect:
+                    if (_admission?.TryAdmit(link.Client.SourceAddress) == false)
+                    {
+                        _links.Remove(link.ConnectionId);
+                        _network.Send(link, link.ToClient, InFlightKind.Disconnect, default, NetChannel.ReliableOrdered);
+                        break;
+                    }
+                    _admission?.Opened(link.ConnectionId, link.Client.SourceAddress);
                     _network.Send(link, link.ToClient, InFlightKind.Accept, default, NetChannel.ReliableOrdered);
                     listener.OnConnected(link.ConnectionId);
                     break;
@@ -51,6 +59,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                     break;
                 case InFlightKind.Disconnect:
                     _links.Remove(link.ConnectionId);
+                    _admission?.Closed(link.ConnectionId);
                     listener.OnDisconnected(link.ConnectionId, packet.Data);
                     break;
             }
@@ -66,10 +75,15 @@ public sealed class InMemoryServerTransport : IServerTransport
     public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell)
     {
         if (!_links.Remove(connectionId, out var link)) return;
+        _admission?.Closed(connectionId);
         _network.Send(link, link.ToClient, InFlightKind.Disconnect, farewell, NetChannel.ReliableOrdered);
     }
 
     public void Flush() { }
+
+    public string AddressOf(int connectionId) => _links.TryGetValue(connectionId, out var link) ? link.Client.SourceAddress : string.Empty;
+
+    public void UseAdmission(ConnectionAdmission admission) => _admission = admission;
 
     public void WaitForTraffic(TimeSpan timeout) { }
 
