@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using LiteNetLib;
+using Nightrail.Net.Client;
+using Nightrail.Net.Hosting;
+using Nightrail.Net.Server;
+using Nightrail.Net.Transport;
+
+namespace Nightrail.Net.Tests.Udp;
+
+/// <summary>Bare connect requests over real UDP: they get a few short-lived slots and real players still get in.</summary>
+public sealed class AdmissionUdpTests : IDisposable
+{
+    private readonly RoomServiceHost _host = RoomServiceHost.Start(new RoomServiceHostOptions
+    {
+        Port = 0,
+        Room = new RoomServerOptions { Regions = ["eu"], Admission = new AdmissionLimits { MaxPendingPerAddress = 4 } },
+    });
+    private readonly List<NetManager> _bare = [];
+
+    public void Dispose()
+    {
+        foreach (var m in _bare) m.Stop();
+        _host.Dispose();
+    }
+
+    private static void Until(Func<bool> condition, TimeSpan timeout)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed > timeout) throw new TimeoutException("the server did not answer in time");
+            Thread.Sleep(5);
+        }
+    }
+
+    [Fact]
+    public void Connections_without_a_hello_are_capped_per_address_and_expire_so_a_player_gets_in()
+    {
+        var states = new List<Func<ConnectionState>>();
+        for (var i = 0; i < 6; i++)
+        {
+            var manager = new NetManager(new EventBasedNetListener()) { IPv6Enabled = false, DisconnectTimeout = 20_000 };
+            manager.Start();
+            var peer = manager.Connect("127.0.0.1", _host.RoomPort, UdpServerTransport.ConnectionKey);
+            _bare.Add(manager);
+            states.Add(() => { manager.PollEvents(); return peer.ConnectionState; });
+        }
+        Until(() => states.All(s => s() is ConnectionState.Connected or ConnectionState.Disconnected), TimeSpan.FromSeconds(5));
+        Assert.Equal(4, states.Count(s => s() == ConnectionState.Connected));
+
+        // The server lets the silent ones go after its short handshake timeout.
+        Until(() => states.All(s => s() == ConnectionState.Disconnected), TimeSpan.FromSeconds(5));
+
+        using var player = new RoomClient(new UdpClientTransport()) { NickName = "Real123" };
+        player.Connect(new ConnectSettings($"127.0.0.1:{_host.RoomPort}", "nightrail", "1.0"));
+        Until(() => { player.Service(); while (player.TryDispatchNext()) { } return player.State is ClientState.ConnectedToMaster or ClientState.Disconnected; },
+            TimeSpan.FromSeconds(5));
+        Assert.Equal(ClientState.ConnectedToMaster, player.State);
+    }
+}
