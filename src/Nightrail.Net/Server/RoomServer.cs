@@ -262,7 +262,7 @@ public sealed partial class RoomServer : IDisposable
     private void Drop(ServerPeer peer, DisconnectCause cause, string detail)
     {
         if (peer.Stage == PeerStage.Closed) return;
-        var quiet = cause is DisconnectCause.ServerShutdown || peer.Stage == PeerStage.AwaitingHello;
+        var quiet = peer.Stage == PeerStage.AwaitingHello;
         Log(quiet ? NetLogLevel.Debug : NetLogLevel.Info, $"disconnecting {peer}: {cause} ({detail})");
         peer.Stage = PeerStage.Closed;
         _peers.Remove(peer.ConnectionId);
