@@ -84,7 +84,8 @@ public static class AttackHarness
         output.WriteLine($"      honest relay p50 {latency.At(0.5),7:0} µs, p99 {latency.At(0.99),7:0} µs ({latency.Count} probes, {latency.Count / seconds:0}/s); " +
                          $"joins {joined}/{attempts} ({(attempts == 0 ? 0 : 100.0 * joined / attempts):0.#} %); honest players in rooms {honestInRoom}/{Rooms * LoadPlayer.PlayersPerRoom}");
         output.WriteLine($"      server: {stats.RateDropped - dropped0} over-rate packets dropped ({stats.AddressThrottled - throttled0} by the address budget), " +
-                         $"{stats.HandshakesTimedOut - timedOut0} connections without hello let go, {stats.ConnectionsOpened} connections opened so far" +
+                         $"{stats.HandshakesTimedOut - timedOut0} connections without hello let go, {server.Server.PendingConnections} without hello now, " +
+                         $"{server.Server.RefusedConnections} connection requests refused and {stats.ConnectionsOpened} opened so far" +
                          (attack is null ? "" : $"; attacker: {attack.Summary}"));
     }
 

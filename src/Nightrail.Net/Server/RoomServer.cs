@@ -40,7 +40,10 @@ public sealed partial class RoomServer : IDisposable
         var stopwatch = Stopwatch.StartNew();
         _clock = Options.Clock ?? (() => stopwatch.Elapsed);
         _events = new TransportEvents(this);
-        _admission = new ConnectionAdmission(Options.Admission, _clock);
+        _admission = new ConnectionAdmission(Options.Admission, _clock)
+        {
+            Refusal = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.TooManyConnections, "too many connections from this address; try again in a few seconds")),
+        };
         _addressBudget = new AddressBudget(Options.Traffic);
         transport.UseAdmission(_admission);
     }
@@ -55,6 +58,12 @@ public sealed partial class RoomServer : IDisposable
     public int PlayerCount => _peers.Values.Count(p => p.Stage == PeerStage.Ready);
 
     public int RoomCount => _regions.Values.Sum(r => r.RoomCount);
+
+    /// <summary>Connections that have not said hello yet, as the admission counts them; safe to read from any thread.</summary>
+    public int PendingConnections => _admission.Pending;
+
+    /// <summary>Connection requests refused for their address or for the bound on connections without hello.</summary>
+    public long RefusedConnections => _admission.Refused;
 
     private TimeSpan Now => _clock();
 

@@ -17,6 +17,9 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
 
     public AdmissionLimits Limits { get; } = limits;
 
+    /// <summary>What a refused client is told, in the service's own words; the transport sends it with the refusal.</summary>
+    public byte[] Refusal { get; init; } = [];
+
     /// <summary>Connection requests refused since the start.</summary>
     public long Refused { get; private set; }
 

@@ -47,7 +47,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                     if (_admission?.TryAdmit(link.Client.SourceAddress) == false)
                     {
                         _links.Remove(link.ConnectionId);
-                        _network.Send(link, link.ToClient, InFlightKind.Disconnect, default, NetChannel.ReliableOrdered);
+                        _network.Send(link, link.ToClient, InFlightKind.Disconnect, _admission.Refusal, NetChannel.ReliableOrdered);
                         break;
                     }
                     _admission?.Opened(link.ConnectionId, link.Client.SourceAddress);

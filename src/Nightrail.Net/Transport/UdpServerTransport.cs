@@ -31,7 +31,8 @@ public sealed class UdpServerTransport : IServerTransport
         listener.ConnectionRequestEvent += request =>
         {
             var address = request.RemoteEndPoint.Address.ToString();
-            if (_peers.Count >= _maxConnections || _admission?.TryAdmit(address) == false) request.Reject();
+            if (_peers.Count >= _maxConnections) request.Reject();
+            else if (_admission?.TryAdmit(address) == false) request.Reject(_admission.Refusal);
             else if (request.AcceptIfKey(connectionKey) is null) _admission?.Cancel(address);
         };
         listener.PeerConnectedEvent += peer =>

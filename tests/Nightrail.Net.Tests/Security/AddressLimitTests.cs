@@ -44,7 +44,7 @@ public class AddressLimitTests
 
         // While every bare slot is taken a newcomer waits; they are let go within the handshake timeout.
         var early = world.Connect("Early100");
-        Assert.Equal(ClientState.Disconnected, early.Client.State);
+        Assert.Equal(DisconnectCause.TooManyConnections, early.DisconnectedWith);
         world.StepLength = TimeSpan.FromMilliseconds(100);
         world.Steps(25);
         Assert.All(flood.Where(r => r.Connected), r => Assert.Equal(DisconnectCause.HandshakeTimeout, r.Farewell?.Cause));

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using LiteNetLib;
 using Nightrail.Net.Client;
 using Nightrail.Net.Hosting;
+using Nightrail.Net.Protocol;
 using Nightrail.Net.Server;
 using Nightrail.Net.Transport;
 
@@ -16,10 +17,12 @@ public sealed class AdmissionUdpTests : IDisposable
         Room = new RoomServerOptions { Regions = ["eu"], Admission = new AdmissionLimits { MaxPendingPerAddress = 4 } },
     });
     private readonly List<NetManager> _bare = [];
+    private readonly List<RoomClient> _players = [];
 
     public void Dispose()
     {
         foreach (var m in _bare) m.Stop();
+        foreach (var p in _players) p.Dispose();
         _host.Dispose();
     }
 
@@ -48,13 +51,33 @@ public sealed class AdmissionUdpTests : IDisposable
         Until(() => states.All(s => s() is ConnectionState.Connected or ConnectionState.Disconnected), TimeSpan.FromSeconds(5));
         Assert.Equal(4, states.Count(s => s() == ConnectionState.Connected));
 
+        // A player from the same address is told why it cannot come in yet.
+        var refused = Play("Early123");
+        Assert.Equal(ClientState.Disconnected, refused.Client.State);
+        Assert.Equal(DisconnectCause.TooManyConnections, refused.Cause);
+
         // The server lets the silent ones go after its short handshake timeout.
         Until(() => states.All(s => s() == ConnectionState.Disconnected), TimeSpan.FromSeconds(5));
 
-        using var player = new RoomClient(new UdpClientTransport()) { NickName = "Real123" };
-        player.Connect(new ConnectSettings($"127.0.0.1:{_host.RoomPort}", "nightrail", "1.0"));
-        Until(() => { player.Service(); while (player.TryDispatchNext()) { } return player.State is ClientState.ConnectedToMaster or ClientState.Disconnected; },
+        Assert.Equal(ClientState.ConnectedToMaster, Play("Real123").Client.State);
+    }
+
+    private (RoomClient Client, DisconnectCause? Cause) Play(string nick)
+    {
+        var client = new RoomClient(new UdpClientTransport()) { NickName = nick };
+        var callbacks = new CauseRecorder();
+        client.Callbacks = callbacks;
+        _players.Add(client);
+        client.Connect(new ConnectSettings($"127.0.0.1:{_host.RoomPort}", "nightrail", "1.0"));
+        Until(() => { client.Service(); while (client.TryDispatchNext()) { } return client.State is ClientState.ConnectedToMaster or ClientState.Disconnected; },
             TimeSpan.FromSeconds(5));
-        Assert.Equal(ClientState.ConnectedToMaster, player.State);
+        return (client, callbacks.Cause);
+    }
+
+    private sealed class CauseRecorder : RoomCallbacks
+    {
+        public DisconnectCause? Cause { get; private set; }
+
+        public override void OnDisconnected(DisconnectCause cause) => Cause = cause;
     }
 }
