@@ -85,7 +85,7 @@ public static class AttackHarness
                          $"joins {joined}/{attempts} ({(attempts == 0 ? 0 : 100.0 * joined / attempts):0.#} %); honest players in rooms {honestInRoom}/{Rooms * LoadPlayer.PlayersPerRoom}");
         output.WriteLine($"      server: {stats.RateDropped - dropped0} over-rate packets dropped ({stats.AddressThrottled - throttled0} by the address budget), " +
                          $"{stats.HandshakesTimedOut - timedOut0} connections without hello let go, {server.Server.PendingConnections} without hello now, " +
-                         $"{server.Server.RefusedConnections} connection requests refused and {stats.ConnectionsOpened} opened so far" +
+                         $"{server.Server.RefusedConnections} connection requests refused, {server.Server.EvictedConnections} closed to make room and {stats.ConnectionsOpened} opened so far" +
                          (attack is null ? "" : $"; attacker: {attack.Summary}"));
     }
 

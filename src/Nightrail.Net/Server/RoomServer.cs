@@ -43,6 +43,7 @@ public sealed partial class RoomServer : IDisposable
         _admission = new ConnectionAdmission(Options.Admission, _clock)
         {
             Refusal = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.TooManyConnections, "too many connections from this address; try again in a few seconds")),
+            Eviction = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.HandshakeTimeout, "no hello while others waited for a place")),
         };
         _addressBudget = new AddressBudget(Options.Traffic);
         transport.UseAdmission(_admission);
@@ -65,6 +66,9 @@ public sealed partial class RoomServer : IDisposable
     /// <summary>Connection requests refused for their address or for the bound on connections without hello.</summary>
     public long RefusedConnections => _admission.Refused;
 
+    /// <summary>Connections without hello closed to make room for newcomers.</summary>
+    public long EvictedConnections => _admission.Evicted;
+
     private TimeSpan Now => _clock();
 
     /// <summary>Reads everything that has arrived, applies it, and sends the answers.</summary>
@@ -83,7 +87,7 @@ public sealed partial class RoomServer : IDisposable
         _shutDown = true;
         foreach (var peer in _peers.Values.ToArray()) Drop(peer, DisconnectCause.ServerShutdown, "server is shutting down");
         _transport.Flush();
-        Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused));
+        Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused, _admission.Evicted));
     }
 
     private bool _shutDown;

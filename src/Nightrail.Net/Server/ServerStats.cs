@@ -24,10 +24,10 @@ public sealed class ServerStats
     public long AddressThrottled { get; internal set; }
 
     /// <summary>The one line the server leaves behind when it stops.</summary>
-    public string Summary(TimeSpan uptime, long connectionsRefused) =>
+    public string Summary(TimeSpan uptime, long connectionsRefused, long connectionsEvicted) =>
         $"server stopped after {uptime:d\\.hh\\:mm\\:ss}: {PlayersConnected} players connected (peak {PeakPlayers}), " +
         $"{RoomsCreated} rooms created, {RoomJoins} room joins, {ConnectionsOpened} connections opened, " +
-        $"{connectionsRefused} connection requests refused, {HandshakesTimedOut} without hello in time, " +
+        $"{connectionsRefused} connection requests refused, {HandshakesTimedOut} without hello in time, {connectionsEvicted} closed to make room, " +
         $"{ClientsDisconnected} let go by the server, {RequestsRefused} requests refused, " +
         $"{MalformedDropped} malformed and {RateDropped} over-rate packets dropped, {InternalErrors} internal errors";
 

@@ -3,7 +3,9 @@ namespace Nightrail.Net.Transport;
 /// <summary>
 /// Decides, before a transport accepts a connection, whether the source address may open another one: it bounds
 /// the connections that have not yet said hello (per address and in total) and the rate at which one address
-/// opens connections, so a stream of bare connect requests can neither fill the server nor keep real players out.
+/// opens connections, so a stream of bare connect requests can neither fill the server nor keep real players out:
+/// when every slot without hello is taken, the one that has waited longest makes room for the newcomer, since a
+/// real client says hello within a round trip and an idle one most likely never will.
 /// The transport reports each connection's life here from its network thread; the server reports the hello from
 /// its own, hence the lock.
 /// </summary>
@@ -20,6 +22,15 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
     /// <summary>What a refused client is told, in the service's own words; the transport sends it with the refusal.</summary>
     public byte[] Refusal { get; init; } = [];
 
+    /// <summary>What a connection closed to make room for a newcomer is told.</summary>
+    public byte[] Eviction { get; init; } = [];
+
+    /// <summary>Closes a connection that has to make room; the transport sets it and reports the close to its listener.</summary>
+    public Action<int>? Evict { get; set; }
+
+    /// <summary>Connections closed to make room for newcomers since the start.</summary>
+    public long Evicted { get; private set; }
+
     /// <summary>Connection requests refused since the start.</summary>
     public long Refused { get; private set; }
 
@@ -34,13 +45,15 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
     /// </summary>
     public bool TryAdmit(string address)
     {
+        var evicted = 0;
         lock (_gate)
         {
             var now = clock();
             Prune(now);
             var state = StateOf(address, now);
             state.Refill(now, Limits);
-            if (state.ConnectTokens < 1 || state.Pending >= Limits.MaxPendingPerAddress || _pending >= Limits.MaxPending)
+            if (state.ConnectTokens < 1 || state.Pending >= Limits.MaxPendingPerAddress
+                || (_pending >= Limits.MaxPending && (evicted = TakeOldestPending()) == 0))
             {
                 Refused++;
                 return false;
@@ -48,8 +61,26 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
             state.ConnectTokens -= 1;
             state.Pending++;
             _pending++;
-            return true;
         }
+        // Outside the lock: the transport's close may report back here.
+        if (evicted != 0) Evict?.Invoke(evicted);
+        return true;
+    }
+
+    /// <summary>Forgets the longest-waiting connection without hello and frees its slot; 0 when there is none to take.</summary>
+    private int TakeOldestPending()
+    {
+        if (Evict is null) return 0;
+        var oldest = 0;
+        var oldestAt = TimeSpan.MaxValue;
+        foreach (var (id, c) in _connections)
+        {
+            if (!c.Authenticated && c.OpenedAt < oldestAt) (oldest, oldestAt) = (id, c.OpenedAt);
+        }
+        if (oldest == 0) return 0;
+        Closed(oldest);
+        Evicted++;
+        return oldest;
     }
 
     public void Cancel(string address)
@@ -62,7 +93,7 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
 
     public void Opened(int connectionId, string address)
     {
-        lock (_gate) _connections[connectionId] = new Connection(address);
+        lock (_gate) _connections[connectionId] = new Connection(address, clock());
     }
 
     /// <summary>The connection completed the hello: it no longer takes one of the slots kept for newcomers.</summary>
@@ -113,9 +144,10 @@ public sealed class ConnectionAdmission(AdmissionLimits limits, Func<TimeSpan> c
         if (idle is not null) foreach (var address in idle) _addresses.Remove(address);
     }
 
-    private sealed class Connection(string address)
+    private sealed class Connection(string address, TimeSpan openedAt)
     {
         public string Address { get; } = address;
+        public TimeSpan OpenedAt { get; } = openedAt;
         public bool Authenticated { get; set; }
     }
 

@@ -8,6 +8,7 @@ public sealed class InMemoryServerTransport : IServerTransport
     private readonly List<(InMemoryLink Link, InFlightPacket Packet)> _events = [];
     private int _nextConnectionId = 1;
     private ConnectionAdmission? _admission;
+    private readonly List<int> _evicted = [];
 
     internal InMemoryServerTransport(InMemoryNetwork network, string address)
     {
@@ -50,6 +51,8 @@ public sealed class InMemoryServerTransport : IServerTransport
                         _network.Send(link, link.ToClient, InFlightKind.Disconnect, _admission.Refusal, NetChannel.ReliableOrdered);
                         break;
                     }
+                    foreach (var id in _evicted) listener.OnDisconnected(id, default);
+                    _evicted.Clear();
                     _admission?.Opened(link.ConnectionId, link.Client.SourceAddress);
                     _network.Send(link, link.ToClient, InFlightKind.Accept, default, NetChannel.ReliableOrdered);
                     listener.OnConnected(link.ConnectionId);
@@ -83,7 +86,16 @@ public sealed class InMemoryServerTransport : IServerTransport
 
     public string AddressOf(int connectionId) => _links.TryGetValue(connectionId, out var link) ? link.Client.SourceAddress : string.Empty;
 
-    public void UseAdmission(ConnectionAdmission admission) => _admission = admission;
+    public void UseAdmission(ConnectionAdmission admission)
+    {
+        _admission = admission;
+        admission.Evict = id =>
+        {
+            if (!_links.Remove(id, out var link)) return;
+            _network.Send(link, link.ToClient, InFlightKind.Disconnect, admission.Eviction, NetChannel.ReliableOrdered);
+            _evicted.Add(id);
+        };
+    }
 
     public void WaitForTraffic(TimeSpan timeout) { }
 

@@ -121,7 +121,16 @@ public sealed class UdpServerTransport : IServerTransport
 
     public string AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : string.Empty;
 
-    public void UseAdmission(ConnectionAdmission admission) => _admission = admission;
+    public void UseAdmission(ConnectionAdmission admission)
+    {
+        _admission = admission;
+        admission.Evict = id =>
+        {
+            if (!_peers.TryRemove(id, out var peer)) return;
+            _manager.DisconnectPeer(peer, admission.Eviction);
+            Push(new UdpEvent(UdpEventKind.Disconnected, id, null, 0, NetChannel.ReliableOrdered));
+        };
+    }
 
     public void WaitForTraffic(TimeSpan timeout)
     {

@@ -37,19 +37,25 @@ public class AddressLimitTests
         var world = new TestWorld(new RoomServerOptions { Admission = new AdmissionLimits { MaxPendingPerAddress = 4, MaxPending = 6 } });
         var flood = Enumerable.Range(0, 10).Select(_ => Bare(world, "6.6.6.6")).ToList();
         world.Steps(3);
-        flood.AddRange(Enumerable.Range(0, 3).Select(_ => Bare(world, "7.7.7.7")));
+        Assert.Equal(4, flood.Count(r => r.Connected && !r.Closed));
+        Assert.All(flood.Where(r => !r.Connected), r => Assert.Equal(DisconnectCause.TooManyConnections, r.Farewell?.Cause));
+        var more = Enumerable.Range(0, 2).Select(_ => Bare(world, "7.7.7.7")).ToList();
         world.Steps(3);
-        Assert.Equal(4, flood.Take(10).Count(r => r.Connected && !r.Closed));
-        Assert.Equal(2, flood.Skip(10).Count(r => r.Connected && !r.Closed));
+        Assert.All(more, r => Assert.True(r.Connected && !r.Closed));
+        Assert.Equal(6, world.Server.PendingConnections);
 
-        // While every bare slot is taken a newcomer waits; they are let go within the handshake timeout.
-        var early = world.Connect("Early100");
-        Assert.Equal(DisconnectCause.TooManyConnections, early.DisconnectedWith);
+        // Every slot without hello is taken: the longest-waiting one makes room for the newcomer, who says hello at once.
+        var newcomer = world.Connect("Newcomer100");
+        Assert.Equal(ClientState.ConnectedToMaster, newcomer.Client.State);
+        Assert.Equal(DisconnectCause.HandshakeTimeout, flood.First(r => r.Connected).Farewell?.Cause);
+        Assert.InRange(world.Server.PendingConnections, 0, 6);
+
+        // The rest are let go within the handshake timeout.
         world.StepLength = TimeSpan.FromMilliseconds(100);
         world.Steps(25);
-        Assert.All(flood.Where(r => r.Connected), r => Assert.Equal(DisconnectCause.HandshakeTimeout, r.Farewell?.Cause));
-        world.StepLength = TimeSpan.FromMilliseconds(10);
-        Assert.Equal(ClientState.ConnectedToMaster, world.Connect("Later100").Client.State);
+        Assert.All(flood.Concat(more).Where(r => r.Connected), r => Assert.Equal(DisconnectCause.HandshakeTimeout, r.Farewell?.Cause));
+        Assert.Equal(0, world.Server.PendingConnections);
+        Assert.Equal(ClientState.ConnectedToMaster, newcomer.Client.State);
     }
 
     [Fact]
