@@ -23,7 +23,9 @@ public sealed partial class RoomServer : IDisposable
     private readonly Random _random = new();
     private readonly ConnectionAdmission _admission;
     private readonly AddressBudget _addressBudget;
+    private readonly List<ServerPeer> _expired = [];
     private TimeSpan _lastHandshakeSweep;
+    private bool _shutDown;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
     {
@@ -89,8 +91,6 @@ public sealed partial class RoomServer : IDisposable
         _transport.Flush();
         Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused, _admission.Evicted));
     }
-
-    private bool _shutDown;
 
     public void Dispose()
     {
@@ -250,9 +250,13 @@ public sealed partial class RoomServer : IDisposable
         var now = Now;
         if (now - _lastHandshakeSweep < HandshakeSweepInterval) return;
         _lastHandshakeSweep = now;
-        foreach (var peer in _peers.Values.ToArray())
+        _expired.Clear();
+        foreach (var peer in _peers.Values)
         {
-            if (peer.Stage != PeerStage.AwaitingHello || now - peer.ConnectedAt <= Options.HandshakeTimeout) continue;
+            if (peer.Stage == PeerStage.AwaitingHello && now - peer.ConnectedAt > Options.HandshakeTimeout) _expired.Add(peer);
+        }
+        foreach (var peer in _expired)
+        {
             Stats.HandshakesTimedOut++;
             Drop(peer, DisconnectCause.HandshakeTimeout, "no hello in time");
         }
