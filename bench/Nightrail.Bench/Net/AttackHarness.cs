@@ -10,7 +10,7 @@ namespace Nightrail.Bench.Net;
 /// connect requests that never say hello. Each phase reports the honest players' relay latency (sender to
 /// receiver through the server) and how many arrivals got into a room.
 /// Arguments: "--quick" for short phases, "--undefended" to lift the per-address and no-hello limits,
-/// "--spread N" to send the connect stream from N addresses (default 1), "--rate N" connect requests a second.
+/// "--spread N" to send the connect stream from N addresses (default 1), "--rate N" connect requests a second (default 800).
 /// </summary>
 public static class AttackHarness
 {
@@ -22,7 +22,7 @@ public static class AttackHarness
         var quick = args.Contains("--quick");
         var undefended = args.Contains("--undefended");
         var spread = IntArgument(args, "--spread", 1);
-        var rate = IntArgument(args, "--rate", 600);
+        var rate = IntArgument(args, "--rate", 800);
         var phase = TimeSpan.FromSeconds(quick ? 6 : 15);
         var output = Console.Out;
 
