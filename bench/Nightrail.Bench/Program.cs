@@ -9,6 +9,7 @@ public static class Program
     // which offers every benchmark class in this assembly (pick with --filter).
     public static void Main(string[] args)
     {
+        if (args is ["net-load", "attack", ..]) { AttackHarness.Run(args[2..]); return; }
         if (args.Length > 0 && args[0] == "net-load")
         {
             NetLoadHarness.Run(args[1..]);

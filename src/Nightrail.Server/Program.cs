@@ -1,4 +1,5 @@
 using System.Net.Sockets;
+using System.Runtime.InteropServices;
 using Nightrail.Net.Hosting;
 using Nightrail.Server;
 
@@ -22,7 +23,12 @@ static int Serve(RoomServiceHostOptions options)
         e.Cancel = true;
         stop.Set();
     };
-    AppDomain.CurrentDomain.ProcessExit += (_, _) => stop.Set();
+    // A service manager stops the server with SIGTERM: it ends like Ctrl+C, with goodbyes to the players and the summary line.
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, context =>
+    {
+        context.Cancel = true;
+        stop.Set();
+    });
     Console.WriteLine(
         $"Nightrail server listening on udp port {host.RoomPort} (rooms, regions {string.Join(",", options.Room.Regions)}) " +
         $"and udp port {host.ChatPort} (chat); app {options.Room.AppId} {string.Join("/", options.Room.AppVersions)}");

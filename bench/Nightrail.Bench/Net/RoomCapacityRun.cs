@@ -1,6 +1,4 @@
-using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Numerics;
 using Nightrail.Net.Client;
 using Nightrail.Net.Codec;
 using Nightrail.Net.Protocol;
@@ -15,7 +13,7 @@ namespace Nightrail.Bench.Net;
 /// </summary>
 public sealed class RoomCapacityRun
 {
-    private const int PlayersPerRoom = 4;
+    private const int PlayersPerRoom = LoadPlayer.PlayersPerRoom;
     private const double CallsPerSecond = 20;
 
     private readonly ThreadedLoopbackServer _transport = new();
@@ -28,7 +26,7 @@ public sealed class RoomCapacityRun
     public RoomCapacityRun(int loadThreads)
     {
         _server = new RoomServer(_transport, new RoomServerOptions { Regions = ["eu"], MaxPlayersPerServer = 1_000_000 });
-        for (var i = 0; i < loadThreads; i++) _loadThreads.Add(new LoadThread(this));
+        for (var i = 0; i < loadThreads; i++) _loadThreads.Add(new LoadThread(() => _stopping));
     }
 
     public sealed record Step(int Rooms, double InPerSecond, double OutPerSecond, double P50, double P99, int Samples);
@@ -88,7 +86,8 @@ public sealed class RoomCapacityRun
         for (var i = 0; i < PlayersPerRoom; i++)
         {
             var thread = _loadThreads[(_rooms * PlayersPerRoom + i) % _loadThreads.Count];
-            thread.Add(new LoadPlayer(this, room, creator: i == 0));
+            var client = new RoomClient(_transport.CreateClient(Measure)) { NickName = $"P{Random.Shared.Next(100, 999)}" };
+            thread.Add(new LoadPlayer(client, "loopback", room, creator: i == 0, CallsPerSecond));
         }
     }
 
@@ -108,103 +107,5 @@ public sealed class RoomCapacityRun
         if (packet.Length == 0 || packet[0] != (byte)MessageKind.Rpc) return;
         if (!MessageCodec.TryDecode(packet, CodecLimits.Default, out var message, out _) || message is not RpcMessage { Args: [long sentAt] }) return;
         _latency.Add((handedOverAt - sentAt) * 1_000_000.0 / Stopwatch.Frequency);
-    }
-
-    private sealed class LoadThread(RoomCapacityRun run)
-    {
-        private readonly ConcurrentQueue<LoadPlayer> _incoming = new();
-        private readonly List<LoadPlayer> _players = [];
-        private Thread? _thread;
-
-        public int PlayersInRoom;
-
-        public void Add(LoadPlayer player) => _incoming.Enqueue(player);
-
-        public void Start()
-        {
-            _thread = new Thread(Loop) { IsBackground = true, Name = "load" };
-            _thread.Start();
-        }
-
-        public void Join() => _thread?.Join();
-
-        private void Loop()
-        {
-            var clock = Stopwatch.StartNew();
-            while (!run._stopping)
-            {
-                var started = clock.Elapsed;
-                while (_incoming.TryDequeue(out var p))
-                {
-                    _players.Add(p);
-                    p.Start();
-                }
-                var inRoom = 0;
-                foreach (var p in _players)
-                {
-                    p.Tick(started);
-                    if (p.Ready) inRoom++;
-                }
-                PlayersInRoom = inRoom;
-                if (clock.Elapsed - started < TimeSpan.FromMilliseconds(1)) Thread.Sleep(1);
-            }
-        }
-    }
-
-    private sealed class LoadPlayer : RoomCallbacks
-    {
-        private readonly RoomClient _client;
-        private readonly string _room;
-        private readonly bool _creator;
-        private readonly TimeSpan _callInterval = TimeSpan.FromSeconds(1 / CallsPerSecond);
-        private NetworkObject? _avatar;
-        private TimeSpan _nextCall;
-        private TimeSpan _retryJoinAt;
-        private TimeSpan _now;
-        private int _tick;
-
-        public LoadPlayer(RoomCapacityRun run, string room, bool creator)
-        {
-            _room = room;
-            _creator = creator;
-            _client = new RoomClient(run._transport.CreateClient(run.Measure)) { NickName = $"P{Random.Shared.Next(100, 999)}", Callbacks = this };
-        }
-
-        public bool Ready => _avatar is not null;
-
-        public void Start() => _client.Connect(new ConnectSettings("loopback", "nightrail", "1.0"));
-
-        public void Tick(TimeSpan now)
-        {
-            _now = now;
-            _client.Service();
-            while (_client.TryDispatchNext()) { }
-            if (_client.State == ClientState.ConnectedToMaster && now >= _retryJoinAt)
-            {
-                if (_creator) _client.CreateRoom(_room, new RoomOptions { MaxPlayers = PlayersPerRoom });
-                else _client.JoinRoom(_room);
-            }
-            if (_client.InRoom && _avatar is null)
-            {
-                _avatar = _client.Instantiate("Character1", Vector3.Zero, Quaternion.Identity);
-                _avatar.Views[0].IsObserved = true;
-                // Spread the calls of different players over the interval rather than firing them all at once.
-                _nextCall = now + TimeSpan.FromTicks(Random.Shared.NextInt64(_callInterval.Ticks));
-            }
-            if (_avatar is not null && now >= _nextCall)
-            {
-                _client.Rpc(_avatar.ObjectId, "Probe", DeliveryTarget.ToOthers, Stopwatch.GetTimestamp());
-                _nextCall += _callInterval;
-                if (_nextCall < now) _nextCall = now + _callInterval;
-            }
-        }
-
-        // The creator may not have made the room yet; try again shortly.
-        public override void OnJoinRoomFailed(JoinFailure reason) => _retryJoinAt = _now + TimeSpan.FromMilliseconds(50);
-
-        public override void OnSerializeView(NetView view, ViewStream stream)
-        {
-            if (stream.IsWriting) AvatarPose.Write(stream, ++_tick);
-        }
     }
 }

@@ -178,6 +178,12 @@ public sealed partial class RoomClient
             if (p.Actor == joined.LocalActor)
             {
                 LocalPlayer.ActorNumber = p.Actor;
+                // The room may have given us another number than the one we asked for: another member had our name.
+                if (p.NickName != LocalPlayer.NickName)
+                {
+                    Log(NetLogLevel.Info, $"the room named us {p.NickName} instead of {LocalPlayer.NickName}");
+                    LocalPlayer.NickName = p.NickName;
+                }
                 LocalPlayer.Properties = p.Properties;
                 room.AddPlayer(LocalPlayer);
             }

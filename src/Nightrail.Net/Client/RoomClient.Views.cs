@@ -103,11 +103,19 @@ public sealed partial class RoomClient
         return true;
     }
 
-    /// <summary>Takes the view at once; the server grants it and tells every client.</summary>
+    /// <summary>
+    /// Takes the view at once; the server grants it and tells every client. Another player's own objects stay
+    /// theirs while they are in the room, so asking for one is refused here as the server would.
+    /// </summary>
     public void RequestOwnership(int viewId)
     {
         var view = FindView(viewId);
         if (view is null || Room is null) return;
+        if (!ViewIds.IsSceneView(viewId) && view.OwnerActor != LocalPlayer.ActorNumber && Room.GetPlayer(view.OwnerActor) is not null)
+        {
+            Log(NetLogLevel.Warning, $"view {viewId} belongs to actor {view.OwnerActor}, who is in the room; not taken");
+            return;
+        }
         view.OwnerActor = LocalPlayer.ActorNumber;
         OweKeys(view);
         Send(new OwnershipMessage(MessageKind.RequestOwnership, viewId, LocalPlayer.ActorNumber, 0));

@@ -17,5 +17,8 @@ public sealed record CodecLimits
     /// <summary>Most values (counting every element) one packet may decode into.</summary>
     public int MaxTotalValues { get; init; } = 8192;
 
+    /// <summary>Largest packet one decode accepts; the server keeps every room snapshot under it.</summary>
+    public int MaxPacketBytes { get; init; } = 64 * 1024;
+
     public static CodecLimits Default { get; } = new();
 }

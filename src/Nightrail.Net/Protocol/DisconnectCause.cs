@@ -22,4 +22,6 @@ public enum DisconnectCause : byte
     /// <summary>The client kept sending faster than the server allows.</summary>
     RateLimitExceeded = 11,
     ServerShutdown = 12,
+    /// <summary>The client's address has too many connections open or opened too many lately; it may try again shortly.</summary>
+    TooManyConnections = 13,
 }

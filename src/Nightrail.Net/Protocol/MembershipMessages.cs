@@ -19,6 +19,9 @@ public sealed record JoinedRoomMessage(
     string Name, int MaxPlayers, bool IsOpen, bool IsVisible, PropertyTable Properties,
     int MasterActor, int LocalActor, PlayerSnapshot[] Players, bool Created) : INetMessage
 {
+    /// <summary>Most players one snapshot may list; a room never holds more.</summary>
+    public const int MaxListedPlayers = 256;
+
     public MessageKind Kind => MessageKind.JoinedRoom;
 
     public void WriteBody(WireWriter w)
@@ -44,7 +47,7 @@ public sealed record JoinedRoomMessage(
         var props = r.ReadTable();
         var master = r.ReadInt();
         var local = r.ReadInt();
-        var count = r.ReadCount(256, 6);
+        var count = r.ReadCount(MaxListedPlayers, 6);
         var players = new PlayerSnapshot[count];
         for (var i = 0; i < count; i++) players[i] = PlayerSnapshot.Read(ref r);
         return new(name, max, open, visible, props, master, local, players, r.ReadBool());

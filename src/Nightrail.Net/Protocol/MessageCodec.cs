@@ -33,6 +33,11 @@ public static class MessageCodec
             error = "empty packet";
             return false;
         }
+        if (packet.Length > limits.MaxPacketBytes)
+        {
+            error = $"packet of {packet.Length} bytes is over the {limits.MaxPacketBytes}-byte limit";
+            return false;
+        }
         var reader = new WireReader(packet, limits, names);
         var kind = (MessageKind)reader.ReadByte();
         var decoded = ReadBody(kind, ref reader, limits);

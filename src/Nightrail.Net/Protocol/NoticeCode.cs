@@ -12,4 +12,8 @@ public enum NoticeCode : byte
     BufferFull = 7,
     RateLimited = 8,
     SceneNotReady = 9,
+    /// <summary>The write would take more than the player's or the room's share of the store.</summary>
+    StoreFull = 10,
+    /// <summary>A value holds NaN or an infinity.</summary>
+    NotFinite = 11,
 }

@@ -100,23 +100,37 @@ public sealed partial class RoomServer
     {
         if (peer.Room is not null) return JoinFailure.AlreadyInRoom;
         if (!NameRules.IsValidRoomName(name)) return JoinFailure.InvalidRoomName;
-        if (!ArePropertiesAcceptable(options.CustomProperties, new PropertyTable())) return JoinFailure.InvalidOptions;
+        if (CheckProperties(options.CustomProperties, new PropertyTable(), RoomStore(RoomSize(options)), "the room") is { } problem)
+        {
+            Log(NetLogLevel.Debug, $"room {name} refused for {peer}: {problem.Text}");
+            return JoinFailure.InvalidOptions;
+        }
         if (peer.Region!.Find(name) is not null) return JoinFailure.GameIdAlreadyExists;
         return JoinFailure.None;
     }
 
     private ServerRoom CreateRoom(RegionHost region, string name, RoomOptions options)
     {
-        var max = options.MaxPlayers <= 0 ? Options.MaxPlayersPerRoom : Math.Min(options.MaxPlayers, Options.MaxPlayersPerRoom);
+        var max = RoomSize(options);
         var room = region.Create(name, max, options.IsOpen, options.IsVisible);
         room.Properties.Merge(options.CustomProperties);
-        Log(NetLogLevel.Debug, $"room {name} created in {region.Code} for {max}");
+        Stats.RoomsCreated++;
+        Log(NetLogLevel.Info, $"room {name} created in {region.Code} for {max} players");
         return room;
     }
+
+    private int RoomSize(RoomOptions options) =>
+        options.MaxPlayers <= 0 ? Options.MaxPlayersPerRoom : Math.Min(options.MaxPlayers, Options.MaxPlayersPerRoom);
 
     private void Enter(ServerPeer peer, ServerRoom room, bool created)
     {
         LeaveLobby(peer);
+        var granted = RoomNickNames.Unique(peer.NickName, room, _random);
+        if (granted != peer.NickName)
+        {
+            Log(NetLogLevel.Info, $"{peer} is named {granted} in {room.Name}: the name is taken there");
+            peer.NickName = granted;
+        }
         peer.Room = room;
         peer.Actor = room.NextActor++;
         peer.Properties = new PropertyTable();
@@ -125,6 +139,8 @@ public sealed partial class RoomServer
         room.Members.Add(peer);
         if (created || room.Members.Count == 1) room.MasterActor = peer.Actor;
         room.Region.ListChanged = true;
+        Stats.RoomJoins++;
+        Log(NetLogLevel.Info, $"{peer} joined ({room.Members.Count}/{room.MaxPlayers} players)");
 
         Send(peer, new JoinedRoomMessage(
             room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Properties, room.MasterActor, peer.Actor,
@@ -158,13 +174,14 @@ public sealed partial class RoomServer
     {
         var room = peer.Room;
         if (room is null) return;
+        Log(NetLogLevel.Info, $"{peer} left the room");
         room.Members.Remove(peer);
         peer.Room = null;
         room.Region.ListChanged = true;
         if (room.Members.Count == 0)
         {
             room.Region.Remove(room);
-            Log(NetLogLevel.Debug, $"room {room.Name} closed");
+            Log(NetLogLevel.Info, $"room {room.Name} closed");
             return;
         }
         var leaver = peer.Actor;

@@ -3,6 +3,8 @@ using Nightrail.Net.Protocol;
 
 namespace Nightrail.Net.Server;
 
+internal readonly record struct Refusal(NoticeCode Code, string Text);
+
 /// <summary>Room and player properties, the open and visible switches, and room-wide scene loads.</summary>
 public sealed partial class RoomServer
 {
@@ -21,23 +23,29 @@ public sealed partial class RoomServer
         return false;
     }
 
-    private bool ArePropertiesAcceptable(PropertyTable changes, PropertyTable current)
+    /// <summary>Why the change set may not be applied to <paramref name="current"/>, or null when it may.</summary>
+    private Refusal? CheckProperties(PropertyTable changes, PropertyTable current, StoreLimits limits, string whose)
     {
-        var added = 0;
         foreach (var (key, value) in changes)
         {
-            if (!NameRules.IsValidPropertyKey(key)) return false;
-            if (value is not null && !current.ContainsKey(key)) added++;
+            if (!NameRules.IsValidPropertyKey(key)) return new(NoticeCode.InvalidRequest, $"bad property key \"{key}\"");
+            if (!FiniteValues.IsFinite(value)) return new(NoticeCode.NotFinite, $"property \"{key}\" holds a value that is not finite");
         }
-        return current.Count + added <= Options.MaxProperties;
+        var merged = current.Copy();
+        merged.Merge(changes);
+        return limits.Exceeded(StoreUsage.Of(merged, _scratch), whose) is { } over ? new(NoticeCode.StoreFull, over) : null;
     }
+
+    private StoreLimits RoomStore(int maxPlayers) => StoreLimits.ForRoom(Options.Codec, maxPlayers, Options.MaxProperties);
+
+    private StoreLimits PlayerStore(int maxPlayers) => StoreLimits.ForPlayer(Options.Codec, maxPlayers, Options.MaxProperties);
 
     private void OnSetRoomProperties(ServerPeer peer, PropertiesMessage request)
     {
         if (!TryGetRoom(peer, out var room) || !IsMaster(peer, room, "set room properties")) return;
-        if (!ArePropertiesAcceptable(request.Changes, room.Properties))
+        if (CheckProperties(request.Changes, room.Properties, RoomStore(room.MaxPlayers), "the room") is { } problem)
         {
-            Refuse(peer, NoticeCode.InvalidRequest, "bad property key or too many properties");
+            RefuseProperties(peer, problem);
             return;
         }
         room.Properties.Merge(request.Changes);
@@ -52,14 +60,16 @@ public sealed partial class RoomServer
             Refuse(peer, NoticeCode.ForeignPlayer, $"actor {peer.Actor} may not set the properties of actor {request.TargetActor}");
             return;
         }
-        if (!ArePropertiesAcceptable(request.Changes, peer.Properties))
+        if (CheckProperties(request.Changes, peer.Properties, PlayerStore(room.MaxPlayers), $"actor {peer.Actor}") is { } problem)
         {
-            Refuse(peer, NoticeCode.InvalidRequest, "bad property key or too many properties");
+            RefuseProperties(peer, problem);
             return;
         }
         peer.Properties.Merge(request.Changes);
         Broadcast(room, new PropertiesMessage(MessageKind.PlayerPropertiesChanged, peer.Actor, peer.Actor, request.Changes));
     }
+
+    private void RefuseProperties(ServerPeer peer, Refusal problem) => Refuse(peer, problem.Code, problem.Text);
 
     private void OnSetRoomFlags(ServerPeer peer, RoomFlagsMessage request)
     {

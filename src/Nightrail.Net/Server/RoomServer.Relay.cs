@@ -39,10 +39,9 @@ public sealed partial class RoomServer
     private string? CheckNewObject(ServerPeer peer, ServerRoom room, InstantiateMessage request)
     {
         if (!NameRules.IsValidTemplateName(request.Template)) return "bad template name";
-        if (!float.IsFinite(request.Position.X) || !float.IsFinite(request.Position.Y) || !float.IsFinite(request.Position.Z)
-            || !float.IsFinite(request.Rotation.X) || !float.IsFinite(request.Rotation.Y)
-            || !float.IsFinite(request.Rotation.Z) || !float.IsFinite(request.Rotation.W))
+        if (!FiniteValues.IsFinite(request.Position) || !FiniteValues.IsFinite(request.Rotation))
             return "position or rotation is not finite";
+        if (!FiniteValues.AreFinite(request.Data)) return "creation data is not finite";
         var ids = request.ViewIds;
         if (ids.Length == 0 || ids.Length > Options.MaxViewsPerObject) return $"an object has 1 to {Options.MaxViewsPerObject} views";
         if (ids.Distinct().Count() != ids.Length) return "view ids repeat";
@@ -83,6 +82,11 @@ public sealed partial class RoomServer
             Refuse(peer, NoticeCode.InvalidRequest, "bad method name, target or argument count");
             return;
         }
+        if (!FiniteValues.AreFinite(request.Args))
+        {
+            Refuse(peer, NoticeCode.NotFinite, $"{request.Method} has an argument that is not finite");
+            return;
+        }
         if (!room.ViewExists(request.ViewId))
         {
             Refuse(peer, NoticeCode.UnknownView, $"no view {request.ViewId} for {request.Method}");
@@ -91,7 +95,7 @@ public sealed partial class RoomServer
         var packet = Encode(request with { Sender = peer.Actor }).ToArray();
         if (DeliveryTargets.IsBuffered(request.Target))
         {
-            if (room.Buffered.Count < Options.MaxBufferedCallsPerRoom) room.Buffered.Add(new BufferedCall(peer.Actor, request.ViewId, packet));
+            if (room.CountBufferedOf(peer.Actor) < BufferedShareOf(room, peer)) room.Buffered.Add(new BufferedCall(peer.Actor, request.ViewId, packet));
             else Refuse(peer, NoticeCode.BufferFull, $"{request.Method} was relayed but not kept for later players");
         }
         if (request.Target == DeliveryTarget.ToMaster)
@@ -105,6 +109,16 @@ public sealed partial class RoomServer
         {
             if (includeSender || member != peer) Deliver(member, room, packet, isBuffered);
         }
+    }
+
+    /// <summary>
+    /// Each sender keeps buffered calls in a share of its own, so no member can crowd out another's; the master,
+    /// who keeps the room-wide state, has a double share. The shares add up to the room's store.
+    /// </summary>
+    private int BufferedShareOf(ServerRoom room, ServerPeer sender)
+    {
+        var share = Options.MaxBufferedCallsPerRoom / (room.MaxPlayers + 1);
+        return room.MasterActor == sender.Actor ? share * 2 : share;
     }
 
     /// <summary>
@@ -130,6 +144,8 @@ public sealed partial class RoomServer
             Log(NetLogLevel.Debug, $"dropped stream of unknown view {data.ViewId} from {peer}");
             return;
         }
+        // A stream's payload is opaque here: its quantised kinds cannot hold a value that is not finite, and
+        // receivers drop a full-precision float that is not, so the relay does not parse what it forwards.
         if (room.WriterOf(data.ViewId) != peer.Actor)
         {
             Refuse(peer, NoticeCode.NotViewOwner, $"view {data.ViewId} is not yours to write");
@@ -152,6 +168,12 @@ public sealed partial class RoomServer
             return;
         }
         var previous = room.OwnerOf(request.ViewId);
+        // A player's own objects (its avatar above all) stay with it while it is here; scene views follow the game's transfer rules.
+        if (!ViewIds.IsSceneView(request.ViewId) && previous != peer.Actor && room.Member(previous) is not null)
+        {
+            Refuse(peer, NoticeCode.NotViewOwner, $"view {request.ViewId} belongs to actor {previous}, who is still here");
+            return;
+        }
         if (peer.Actor == room.DefaultOwner(request.ViewId)) room.OwnerOverrides.Remove(request.ViewId);
         else room.OwnerOverrides[request.ViewId] = peer.Actor;
         BroadcastToReady(room, new OwnershipMessage(MessageKind.OwnershipChanged, request.ViewId, peer.Actor, previous), except: null);

@@ -19,12 +19,20 @@ public sealed partial class RoomServer : IDisposable
     private readonly Dictionary<string, RegionHost> _regions = new(StringComparer.Ordinal);
     private readonly TransportEvents _events;
     private readonly WireWriter _writer = new(1024);
+    private readonly WireWriter _scratch = new(1024);
+    private readonly Random _random = new();
+    private readonly ConnectionAdmission _admission;
+    private readonly AddressBudget _addressBudget;
+    private readonly List<ServerPeer> _expired = [];
     private TimeSpan _lastHandshakeSweep;
+    private bool _shutDown;
 
     public RoomServer(IServerTransport transport, RoomServerOptions? options = null)
     {
         _transport = transport;
         Options = options ?? new RoomServerOptions();
+        if (Options.MaxPlayersPerRoom is < 1 or > JoinedRoomMessage.MaxListedPlayers)
+            throw new ArgumentException($"rooms hold 1 to {JoinedRoomMessage.MaxListedPlayers} players", nameof(options));
         if (Options.Regions.Count == 0) throw new ArgumentException("a server must host at least one region", nameof(options));
         foreach (var code in Options.Regions)
         {
@@ -34,6 +42,13 @@ public sealed partial class RoomServer : IDisposable
         var stopwatch = Stopwatch.StartNew();
         _clock = Options.Clock ?? (() => stopwatch.Elapsed);
         _events = new TransportEvents(this);
+        _admission = new ConnectionAdmission(Options.Admission, _clock)
+        {
+            Refusal = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.TooManyConnections, "too many connections from this address; try again in a few seconds")),
+            Eviction = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.HandshakeTimeout, "no hello while others waited for a place")),
+        };
+        _addressBudget = new AddressBudget(Options.Traffic);
+        transport.UseAdmission(_admission);
     }
 
     public RoomServerOptions Options { get; }
@@ -47,6 +62,15 @@ public sealed partial class RoomServer : IDisposable
 
     public int RoomCount => _regions.Values.Sum(r => r.RoomCount);
 
+    /// <summary>Connections that have not said hello yet, as the admission counts them; safe to read from any thread.</summary>
+    public int PendingConnections => _admission.Pending;
+
+    /// <summary>Connection requests refused for their address or for the bound on connections without hello.</summary>
+    public long RefusedConnections => _admission.Refused;
+
+    /// <summary>Connections without hello closed to make room for newcomers.</summary>
+    public long EvictedConnections => _admission.Evicted;
+
     private TimeSpan Now => _clock();
 
     /// <summary>Reads everything that has arrived, applies it, and sends the answers.</summary>
@@ -58,11 +82,14 @@ public sealed partial class RoomServer : IDisposable
         _transport.Flush();
     }
 
-    /// <summary>Lets every client go with the ServerShutdown cause.</summary>
+    /// <summary>Lets every client go with the ServerShutdown cause and logs what the server did in its life.</summary>
     public void Shutdown()
     {
+        if (_shutDown) return;
+        _shutDown = true;
         foreach (var peer in _peers.Values.ToArray()) Drop(peer, DisconnectCause.ServerShutdown, "server is shutting down");
         _transport.Flush();
+        Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused, _admission.Evicted));
     }
 
     public void Dispose()
@@ -75,16 +102,21 @@ public sealed partial class RoomServer : IDisposable
 
     private void OnConnected(int connectionId)
     {
-        _peers[connectionId] = new ServerPeer(connectionId, new TrafficGuard(Options.Traffic, Now), Now);
+        var peer = new ServerPeer(connectionId, new TrafficGuard(Options.Traffic, Now), Now) { Address = _transport.AddressOf(connectionId) };
+        _peers[connectionId] = peer;
+        Stats.ConnectionsOpened++;
+        // Bare connections are what a connect flood is made of; players are logged once they say hello.
+        Log(NetLogLevel.Debug, $"connection #{connectionId} opened from {peer.Address}");
     }
 
     private void OnDisconnected(int connectionId)
     {
         if (!_peers.Remove(connectionId, out var peer)) return;
+        var wasPlayer = peer.Stage == PeerStage.Ready;
         peer.Stage = PeerStage.Closed;
         LeaveCurrentRoom(peer);
         LeaveLobby(peer);
-        Log(NetLogLevel.Debug, $"{peer} disconnected");
+        Log(wasPlayer ? NetLogLevel.Info : NetLogLevel.Debug, $"{peer} disconnected: the client closed the connection or stopped answering");
     }
 
     private void OnReceived(int connectionId, ReadOnlySpan<byte> data)
@@ -106,6 +138,14 @@ public sealed partial class RoomServer : IDisposable
                 Stats.RateDropped++;
                 Drop(peer, peer.Guard.Cause, "kept sending faster than allowed");
                 return;
+        }
+        if (!_addressBudget.Admit(peer.Address, data.Length, now))
+        {
+            Stats.RateDropped++;
+            Stats.AddressThrottled++;
+            if (peer.Guard.Throttled(now) == TrafficVerdict.Disconnect)
+                Drop(peer, peer.Guard.Cause, $"connections from {peer.Address} kept sending faster than allowed");
+            return;
         }
         if (!MessageCodec.TryDecode(data, Options.Codec, out var message, out var error))
         {
@@ -196,19 +236,29 @@ public sealed partial class RoomServer : IDisposable
         peer.Stage = PeerStage.Ready;
         peer.NickName = hello.NickName;
         peer.Region = region;
+        _admission.Authenticated(peer.ConnectionId);
+        Stats.PlayersConnected++;
+        Stats.PeakPlayers = Math.Max(Stats.PeakPlayers, PlayerCount);
         Send(peer, new WelcomeMessage(region.Code));
-        Log(NetLogLevel.Debug, $"{peer} connected to region {region.Code}");
+        Log(NetLogLevel.Info, $"{peer} connected from {peer.Address} to region {region.Code}");
     }
+
+    private static readonly TimeSpan HandshakeSweepInterval = TimeSpan.FromMilliseconds(250);
 
     private void SweepHandshakes()
     {
         var now = Now;
-        if (now - _lastHandshakeSweep < TimeSpan.FromSeconds(1)) return;
+        if (now - _lastHandshakeSweep < HandshakeSweepInterval) return;
         _lastHandshakeSweep = now;
-        foreach (var peer in _peers.Values.ToArray())
+        _expired.Clear();
+        foreach (var peer in _peers.Values)
         {
-            if (peer.Stage == PeerStage.AwaitingHello && now - peer.ConnectedAt > Options.HandshakeTimeout)
-                Drop(peer, DisconnectCause.HandshakeTimeout, "no hello in time");
+            if (peer.Stage == PeerStage.AwaitingHello && now - peer.ConnectedAt > Options.HandshakeTimeout) _expired.Add(peer);
+        }
+        foreach (var peer in _expired)
+        {
+            Stats.HandshakesTimedOut++;
+            Drop(peer, DisconnectCause.HandshakeTimeout, "no hello in time");
         }
     }
 
@@ -229,7 +279,8 @@ public sealed partial class RoomServer : IDisposable
     private void Drop(ServerPeer peer, DisconnectCause cause, string detail)
     {
         if (peer.Stage == PeerStage.Closed) return;
-        Log(cause is DisconnectCause.ServerShutdown ? NetLogLevel.Debug : NetLogLevel.Info, $"disconnecting {peer}: {cause} ({detail})");
+        var quiet = peer.Stage == PeerStage.AwaitingHello;
+        Log(quiet ? NetLogLevel.Debug : NetLogLevel.Info, $"disconnecting {peer}: {cause} ({detail})");
         peer.Stage = PeerStage.Closed;
         _peers.Remove(peer.ConnectionId);
         LeaveCurrentRoom(peer);

@@ -1,5 +1,6 @@
 using Nightrail.Net.Codec;
 using Nightrail.Net.Protocol;
+using Nightrail.Net.Transport;
 
 namespace Nightrail.Net.Server;
 
@@ -29,7 +30,11 @@ public sealed record RoomServerOptions
 
     public TrafficLimits Traffic { get; init; } = new();
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
-    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>A connection that has not said hello by then is let go; a real client says it within one round trip.</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(2);
+
+    public AdmissionLimits Admission { get; init; } = new();
 
     /// <summary>The server's clock; tests pass the in-memory network's virtual clock.</summary>
     public Func<TimeSpan>? Clock { get; init; }

@@ -11,6 +11,9 @@ internal sealed class ServerPeer(int connectionId, TrafficGuard guard, TimeSpan 
     public TrafficGuard Guard { get; } = guard;
     public TimeSpan ConnectedAt { get; } = connectedAt;
     public PeerStage Stage { get; set; } = PeerStage.AwaitingHello;
+
+    /// <summary>The source address without its port; empty when the transport does not know it.</summary>
+    public string Address { get; init; } = string.Empty;
     public string NickName { get; set; } = string.Empty;
     public RegionHost? Region { get; set; }
     public bool InLobby { get; set; }

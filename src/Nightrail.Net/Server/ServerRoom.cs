@@ -72,6 +72,13 @@ internal sealed class ServerRoom(string name, RegionHost region, long creationOr
 
     public int CountObjectsOf(int actor) => Objects.Count(o => o.Creator == actor);
 
+    public int CountBufferedOf(int actor)
+    {
+        var n = 0;
+        foreach (var call in Buffered) if (call.Sender == actor) n++;
+        return n;
+    }
+
     public void AddObject(NetObjectRecord record)
     {
         Objects.Add(record);

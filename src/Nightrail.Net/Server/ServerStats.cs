@@ -10,6 +10,27 @@ public sealed class ServerStats
     public long RequestsRefused { get; internal set; }
     public long ClientsDisconnected { get; internal set; }
 
+    /// <summary>Transport connections, hello or not.</summary>
+    public long ConnectionsOpened { get; internal set; }
+
+    /// <summary>Connections that completed the hello.</summary>
+    public long PlayersConnected { get; internal set; }
+    public int PeakPlayers { get; internal set; }
+    public long RoomsCreated { get; internal set; }
+    public long RoomJoins { get; internal set; }
+    public long HandshakesTimedOut { get; internal set; }
+
+    /// <summary>Packets dropped because their source address had spent its shared budget (also in <see cref="RateDropped"/>).</summary>
+    public long AddressThrottled { get; internal set; }
+
+    /// <summary>The one line the server leaves behind when it stops.</summary>
+    public string Summary(TimeSpan uptime, long connectionsRefused, long connectionsEvicted) =>
+        $"server stopped after {uptime:d\\.hh\\:mm\\:ss}: {PlayersConnected} players connected (peak {PeakPlayers}), " +
+        $"{RoomsCreated} rooms created, {RoomJoins} room joins, {ConnectionsOpened} connections opened, " +
+        $"{connectionsRefused} connection requests refused, {HandshakesTimedOut} without hello in time, {connectionsEvicted} closed to make room, " +
+        $"{ClientsDisconnected} let go by the server, {RequestsRefused} requests refused, " +
+        $"{MalformedDropped} malformed and {RateDropped} over-rate packets dropped, {InternalErrors} internal errors";
+
     /// <summary>Handler faults caught at the packet boundary. Anything above zero is a server bug.</summary>
     public long InternalErrors { get; internal set; }
 }

@@ -28,6 +28,18 @@ internal sealed class TrafficGuard(TrafficLimits limits, TimeSpan now)
             _byteTokens -= bytes;
             return TrafficVerdict.Accept;
         }
+        return CountDrop();
+    }
+
+    /// <summary>A packet dropped because the address's shared budget is spent counts like one over this client's own rate.</summary>
+    public TrafficVerdict Throttled(TimeSpan now)
+    {
+        Refill(now);
+        return CountDrop();
+    }
+
+    private TrafficVerdict CountDrop()
+    {
         if (++_rateDrops <= limits.FloodDropLimit) return TrafficVerdict.Drop;
         Cause = DisconnectCause.RateLimitExceeded;
         return TrafficVerdict.Disconnect;

@@ -17,6 +17,15 @@ public interface IServerTransport : IDisposable
     /// <summary>Pushes queued packets out now rather than at the transport's next tick.</summary>
     void Flush();
 
+    /// <summary>The source address of a connection without its port, for limits per address; empty when not known.</summary>
+    string AddressOf(int connectionId) => string.Empty;
+
+    /// <summary>
+    /// The policy that decides which connection requests to accept; transports that cannot refuse a connection
+    /// ignore it. The transport reports each connection's opening and closing to it.
+    /// </summary>
+    void UseAdmission(ConnectionAdmission admission) { }
+
     /// <summary>Blocks until something arrives or the timeout passes; lets a server loop sleep without adding latency.</summary>
     void WaitForTraffic(TimeSpan timeout);
 }

@@ -7,7 +7,14 @@ public sealed class InMemoryClientTransport : IClientTransport
     private InMemoryLink? _link;
     private bool _connectFailed;
 
-    internal InMemoryClientTransport(InMemoryNetwork network) => _network = network;
+    internal InMemoryClientTransport(InMemoryNetwork network, string sourceAddress)
+    {
+        _network = network;
+        SourceAddress = sourceAddress;
+    }
+
+    /// <summary>The address the server sees this client come from; clients that share one count as one source.</summary>
+    public string SourceAddress { get; }
 
     /// <summary>This client's link conditions (both directions); null uses the network's default.</summary>
     public LinkConditions? Conditions { get; set; }

@@ -10,6 +10,7 @@ public sealed class InMemoryNetwork
     private readonly Random _random;
     private readonly Dictionary<string, InMemoryServerTransport> _servers = new(StringComparer.Ordinal);
     private long _sendSequence;
+    private int _clientCount;
 
     public InMemoryNetwork(int seed = 1) => _random = new Random(seed);
 
@@ -35,7 +36,8 @@ public sealed class InMemoryNetwork
         return server;
     }
 
-    public InMemoryClientTransport CreateClient() => new(this);
+    /// <summary>A client; without an address of its own it gets one that no other client has.</summary>
+    public InMemoryClientTransport CreateClient(string? sourceAddress = null) => new(this, sourceAddress ?? $"10.0.{++_clientCount / 256}.{_clientCount % 256}");
 
     internal void StopListening(InMemoryServerTransport server) => _servers.Remove(server.Endpoint);
 

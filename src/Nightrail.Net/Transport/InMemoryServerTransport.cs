@@ -7,6 +7,8 @@ public sealed class InMemoryServerTransport : IServerTransport
     private readonly List<InFlightPacket> _due = [];
     private readonly List<(InMemoryLink Link, InFlightPacket Packet)> _events = [];
     private int _nextConnectionId = 1;
+    private ConnectionAdmission? _admission;
+    private readonly List<int> _evicted = [];
 
     internal InMemoryServerTransport(InMemoryNetwork network, string address)
     {
@@ -43,6 +45,15 @@ public sealed class InMemoryServerTransport : IServerTransport
             switch (packet.Kind)
             {
                 case InFlightKind.Connect:
+                    if (_admission?.TryAdmit(link.Client.SourceAddress) == false)
+                    {
+                        _links.Remove(link.ConnectionId);
+                        _network.Send(link, link.ToClient, InFlightKind.Disconnect, _admission.Refusal, NetChannel.ReliableOrdered);
+                        break;
+                    }
+                    foreach (var id in _evicted) listener.OnDisconnected(id, default);
+                    _evicted.Clear();
+                    _admission?.Opened(link.ConnectionId, link.Client.SourceAddress);
                     _network.Send(link, link.ToClient, InFlightKind.Accept, default, NetChannel.ReliableOrdered);
                     listener.OnConnected(link.ConnectionId);
                     break;
@@ -51,6 +62,7 @@ public sealed class InMemoryServerTransport : IServerTransport
                     break;
                 case InFlightKind.Disconnect:
                     _links.Remove(link.ConnectionId);
+                    _admission?.Closed(link.ConnectionId);
                     listener.OnDisconnected(link.ConnectionId, packet.Data);
                     break;
             }
@@ -66,10 +78,24 @@ public sealed class InMemoryServerTransport : IServerTransport
     public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell)
     {
         if (!_links.Remove(connectionId, out var link)) return;
+        _admission?.Closed(connectionId);
         _network.Send(link, link.ToClient, InFlightKind.Disconnect, farewell, NetChannel.ReliableOrdered);
     }
 
     public void Flush() { }
+
+    public string AddressOf(int connectionId) => _links.TryGetValue(connectionId, out var link) ? link.Client.SourceAddress : string.Empty;
+
+    public void UseAdmission(ConnectionAdmission admission)
+    {
+        _admission = admission;
+        admission.Evict = id =>
+        {
+            if (!_links.Remove(id, out var link)) return;
+            _network.Send(link, link.ToClient, InFlightKind.Disconnect, admission.Eviction, NetChannel.ReliableOrdered);
+            _evicted.Add(id);
+        };
+    }
 
     public void WaitForTraffic(TimeSpan timeout) { }
 

@@ -1,3 +1,4 @@
+using System.Net;
 using LiteNetLib;
 
 namespace Nightrail.Net.Transport;
@@ -11,8 +12,12 @@ public sealed class UdpClientTransport : IClientTransport
     private NetPeer? _peer;
     private bool _closedLocally;
 
-    public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey)
+    private readonly IPAddress _localAddress;
+
+    /// <param name="localAddress">Where the socket binds; load tests give each simulated player a loopback address of its own.</param>
+    public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey, IPAddress? localAddress = null)
     {
+        _localAddress = localAddress ?? IPAddress.Any;
         LiteNetLogSilencer.Install();
         _connectionKey = connectionKey;
         var events = new EventBasedNetListener();
@@ -44,7 +49,7 @@ public sealed class UdpClientTransport : IClientTransport
     public void Connect(string address)
     {
         var (host, port) = UdpAddress.Parse(address);
-        if (!_manager.IsRunning) _manager.Start();
+        if (!_manager.IsRunning) _manager.Start(_localAddress, IPAddress.IPv6Any, 0);
         _closedLocally = false;
         _manager.Connect(host, port, _connectionKey);
     }

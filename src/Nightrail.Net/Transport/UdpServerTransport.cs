@@ -21,6 +21,7 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly SemaphoreSlim _traffic = new(0);
     private readonly int _maxConnections;
     private int _nextConnectionId;
+    private ConnectionAdmission? _admission;
 
     public UdpServerTransport(int port, int maxConnections = 4096, string connectionKey = ConnectionKey)
     {
@@ -29,14 +30,17 @@ public sealed class UdpServerTransport : IServerTransport
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += request =>
         {
+            var address = request.RemoteEndPoint.Address.ToString();
             if (_peers.Count >= _maxConnections) request.Reject();
-            else request.AcceptIfKey(connectionKey);
+            else if (_admission?.TryAdmit(address) == false) request.Reject(_admission.Refusal);
+            else if (request.AcceptIfKey(connectionKey) is null) _admission?.Cancel(address);
         };
         listener.PeerConnectedEvent += peer =>
         {
             var id = Interlocked.Increment(ref _nextConnectionId);
             peer.Tag = id;
             _peers[id] = peer;
+            _admission?.Opened(id, peer.Address.ToString());
             Push(new UdpEvent(UdpEventKind.Connected, id, null, 0, NetChannel.ReliableOrdered));
         };
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
@@ -47,6 +51,7 @@ public sealed class UdpServerTransport : IServerTransport
         listener.PeerDisconnectedEvent += (peer, info) =>
         {
             if (peer.Tag is not int id || !_peers.TryRemove(id, out _)) return;
+            _admission?.Closed(id);
             var farewell = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
             Push(UdpEvent.Copy(UdpEventKind.Disconnected, id, farewell, NetChannel.ReliableOrdered));
         };
@@ -106,12 +111,26 @@ public sealed class UdpServerTransport : IServerTransport
     public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell)
     {
         if (!_peers.TryRemove(connectionId, out var peer)) return;
+        _admission?.Closed(connectionId);
         // Reliable packets still queued for this peer go out first; the disconnect packet carries the cause.
         _manager.TriggerUpdate();
         _manager.DisconnectPeer(peer, farewell.ToArray());
     }
 
     public void Flush() => _manager.TriggerUpdate();
+
+    public string AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : string.Empty;
+
+    public void UseAdmission(ConnectionAdmission admission)
+    {
+        _admission = admission;
+        admission.Evict = id =>
+        {
+            if (!_peers.TryRemove(id, out var peer)) return;
+            _manager.DisconnectPeer(peer, admission.Eviction);
+            Push(new UdpEvent(UdpEventKind.Disconnected, id, null, 0, NetChannel.ReliableOrdered));
+        };
+    }
 
     public void WaitForTraffic(TimeSpan timeout)
     {

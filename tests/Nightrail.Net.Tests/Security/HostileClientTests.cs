@@ -167,4 +167,81 @@ public class HostileClientTests
         Assert.Equal(3, _b.Client.Room!.PlayerCount);
         Assert.Equal(2, _world.Server.Stats.MalformedDropped);
     }
+
+    [Fact]
+    public void Another_players_avatar_cannot_be_taken_while_they_are_here()
+    {
+        _cheat.Send(new OwnershipMessage(MessageKind.RequestOwnership, _avatar, 3, 0));
+        _cheat.Send(new ViewDataMessage(3, _avatar, StreamValues.KeyPayload(new Vector3(999, 0, 0))), NetChannel.UnreliableSequenced);
+        _world.Steps(3);
+        Assert.Equal([NoticeCode.NotViewOwner, NoticeCode.NotViewOwner], _cheat.Of<ServerNoticeMessage>().Select(n => n.Code));
+        Assert.Equal(1, _b.Client.FindView(_avatar)!.OwnerActor);
+        Assert.DoesNotContain(_b.Events, e => e.StartsWith("owner"));
+        Assert.Empty(_b.Received);
+
+        // Scene views keep their transfer rules: anyone may take one.
+        _cheat.Send(new OwnershipMessage(MessageKind.RequestOwnership, 7, 3, 0));
+        _world.Steps(3);
+        Assert.Equal(3, _b.Client.GetSceneView(7).OwnerActor);
+    }
+
+    [Fact]
+    public void A_member_filling_the_buffered_store_leaves_the_masters_share_alone()
+    {
+        var world = new TestWorld(new RoomServerOptions { MaxBufferedCallsPerRoom = 60 });
+        var master = world.CreateRoom("A100", "r", new RoomOptions { MaxPlayers = 4 });
+        var avatar = master.Client.Instantiate("Character1", Vector3.Zero, Quaternion.Identity).ObjectId;
+        var hoarder = world.ConnectRaw("Hoard900");
+        hoarder.Send(new JoinRoomMessage("r"));
+        world.Steps(5);
+        for (var i = 0; i < 60; i++) hoarder.Send(new RpcMessage(0, avatar, "Hoard", DeliveryTarget.ToAllBuffered, [i]));
+        world.Steps(3);
+        Assert.Contains(hoarder.Of<ServerNoticeMessage>(), n => n.Code == NoticeCode.BufferFull);
+
+        for (var i = 0; i < 20; i++) master.Client.Rpc(avatar, "SetWeather", DeliveryTarget.ToAllBuffered, i);
+        world.Steps(3);
+        Assert.DoesNotContain(master.Notices, n => n.Code == NoticeCode.BufferFull);
+        var late = world.JoinRoom("Late400", "r");
+        Assert.Equal(Enumerable.Range(0, 20), late.Calls.Where(c => c.MethodName == "SetWeather").Select(c => (int)c.Args[0]!));
+    }
+
+    public static TheoryData<string, object> NonFiniteValues => new()
+    {
+        { "call", float.NaN },
+        { "call", new object?[] { 1, new[] { 0f, float.PositiveInfinity } } },
+        { "player property", new PropertyTable { ["inner"] = new Quaternion(0, 0, 0, float.NaN) } },
+        { "room property", float.PositiveInfinity },
+        { "creation data", double.NegativeInfinity },
+    };
+
+    [Theory]
+    [MemberData(nameof(NonFiniteValues))]
+    public void Values_that_are_not_finite_reach_nobody(string where, object value)
+    {
+        // The cheat makes a room of its own, so that it is master and has an avatar; an honest player watches.
+        _cheat.Send(new SignalMessage(MessageKind.LeaveRoom));
+        _world.Steps(2);
+        _cheat.Send(new CreateRoomMessage(MessageKind.CreateRoom, "nan", new RoomOptions()));
+        _world.Steps(3);
+        var watcher = _world.JoinRoom("W100", "nan");
+        var mine = _cheat.Actor * 1000 + 1;
+        _cheat.Send(new InstantiateMessage(0, "Character2", Vector3.Zero, Quaternion.Identity, 0, [], [mine]));
+        _world.Steps(3);
+        Assert.Single(watcher.Created);
+        var mark = watcher.Events.Count;
+        var cheatAvatar = mine;
+
+        _cheat.Send(where switch
+        {
+            "call" => new RpcMessage(0, mine, "Hit", DeliveryTarget.ToOthers, [value]),
+            "player property" => new PropertiesMessage(MessageKind.SetPlayerProperties, 0, _cheat.Actor, new PropertyTable { ["p"] = value }),
+            "room property" => new PropertiesMessage(MessageKind.SetRoomProperties, 0, 0, new PropertyTable { ["p"] = value }),
+            _ => new InstantiateMessage(0, "Character2", Vector3.Zero, Quaternion.Identity, 0, [value], [cheatAvatar + 1]),
+        }, NetChannel.ReliableOrdered);
+        _world.Steps(3);
+
+        Assert.Empty(watcher.Events.Skip(mark));
+        Assert.Empty(watcher.Received);
+        Assert.Contains("not finite", _cheat.Of<ServerNoticeMessage>().Single().Text);
+    }
 }

@@ -73,7 +73,9 @@ public sealed class UdpIntegrationTests : IDisposable
         Assert.IsType<int[]>(ra.Calls[0].Args[0]);
 
         a.Disconnect();
-        PumpUntil(() => b.IsMasterClient);
+        // The two notices may come in separate datagrams: wait for the second before checking their order.
+        PumpUntil(() => rb.Events.Contains("left 1"));
+        Assert.True(b.IsMasterClient);
         Assert.Equal(["master 2", "left 1"], rb.Events.TakeLast(2));
     }
 
