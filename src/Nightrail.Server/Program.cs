@@ -2,7 +2,7 @@ using System.Net.Sockets;
 using Nightrail.Net.Hosting;
 using Nightrail.Server;
 
-return ServerCommand.Build(Serve).Parse(args).Invoke();
+return ServerCommand.Run(args, Serve);
 
 static int Serve(RoomServiceHostOptions options)
 {
