@@ -81,4 +81,15 @@ public class WindowSmokeTests : IDisposable
         Assert.Contains("no display", line);
         Assert.Contains("--headless", line);
     }
+
+    [Fact]
+    public void A_display_that_names_no_X_server_is_reported_like_a_missing_one()
+    {
+        var run = DesktopProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = ":99999", ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--settings", Path.Combine(folder, "settings.json"));
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Equal("nightrail: no display to open a window on (DISPLAY=:99999 cannot be opened); run with --headless to play without a window", line);
+    }
 }
