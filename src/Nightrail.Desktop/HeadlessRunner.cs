@@ -16,18 +16,39 @@ public static class HeadlessRunner
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
         using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++)
         {
             world.Step(FrameSeconds);
             if (!reported) reported = ReportSpawn(world);
+            if (online is null) continue;
+            members.Update(online.Service.Client, world.Log);
+            // Nobody watches a run without a window: once it cannot get online there is nothing to wait for.
+            if (online.Progress.Stage == OnlineStage.Failed) break;
             // Online frames keep to real time so the other players' messages have time to arrive.
-            if (online is not null) Pace(clock, i + 1);
+            Pace(clock, i + 1);
         }
-        if (online is not null) ReportRoom(world, online.Service);
+        if (online is not null)
+        {
+            ReportRoom(world, online.Service);
+            if (!online.Progress.WasOnline)
+            {
+                Console.Error.WriteLine(NeverOnline(online.Progress, options.Frames));
+                return NeverOnlineExitCode;
+            }
+        }
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }
+
+    /// <summary>The exit code of an online run that never got into a room.</summary>
+    public const int NeverOnlineExitCode = 6;
+
+    /// <summary>The one line an online run that never got into a room ends with.</summary>
+    public static string NeverOnline(OnlineProgress progress, int frames) => progress.Stage == OnlineStage.Failed
+        ? $"nightrail: could not go online: {progress.Cause}"
+        : $"nightrail: not online after {frames} frames ({progress.Text.TrimEnd('…')})";
 
     private static void Pace(Stopwatch clock, int framesDone)
     {

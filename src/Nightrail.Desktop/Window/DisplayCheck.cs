@@ -28,13 +28,16 @@ public static partial class DisplayCheck
         reason = "";
         try
         {
+            // The window library turns on Xlib's thread support, which must come before any other Xlib call.
+            XInitThreads();
             var handle = XOpenDisplay(null);
             if (handle == 0)
             {
                 reason = $"no display to open a window on (DISPLAY={display} cannot be opened)";
                 return false;
             }
-            XCloseDisplay(handle);
+            // The connection stays open until the process ends: closing it before the window library
+            // opens its own made that start crash now and then.
             return true;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
@@ -48,5 +51,5 @@ public static partial class DisplayCheck
     private static partial nint XOpenDisplay(string? name);
 
     [LibraryImport("libX11.so.6")]
-    private static partial int XCloseDisplay(nint display);
+    private static partial int XInitThreads();
 }

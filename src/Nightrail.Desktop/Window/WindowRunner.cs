@@ -79,7 +79,11 @@ public static class WindowRunner
             screenshotOk &= ok;
         };
 
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter())
+        {
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+            if (online is not null) _ = new OnlineStatusText(online.Progress);
+        }
         int fps = FrameRate.Target(world.Settings);
         Raylib.SetTargetFPS(fps);
 
@@ -106,6 +110,11 @@ public static class WindowRunner
         double seconds = clock.Elapsed.TotalSeconds;
         world.Log.Write(LogLevel.Info, FormattableString.Invariant(
             $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));
+        if (online is not null && !online.Progress.WasOnline)
+        {
+            Console.Error.WriteLine(HeadlessRunner.NeverOnline(online.Progress, frames));
+            return HeadlessRunner.NeverOnlineExitCode;
+        }
         return screenshotOk ? 0 : 5;
     }
 
