@@ -61,7 +61,7 @@ public static class CommandLine
             bool given(Option o) => r.GetResult(o) is not null;
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
-            if (Value(r, play) == PlayMode.Offline)
+            if (r.ValueOrDefault(play) == PlayMode.Offline)
             {
                 if (given(online)) r.AddError("--online and --play offline ask for different things; give one of them");
                 if (given(server)) r.AddError("--server is for online play; it cannot be used with --play offline");
@@ -113,21 +113,5 @@ public static class CommandLine
             r.AddError($"--screenshot must name a file, not the folder \"{path}\"");
         else if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
             r.AddError($"--screenshot: the folder {folder} does not exist");
-    }
-
-    /// <summary>An option's value when it was given and read without error; otherwise its default.</summary>
-    private static T? Value<T>(CommandResult r, Option<T> option)
-    {
-        var given = r.GetResult(option);
-        if (given is null) return default;
-        try
-        {
-            return given.GetValueOrDefault<T>();
-        }
-        catch (InvalidOperationException)
-        {
-            // The value was refused; its own line already says why.
-            return default;
-        }
     }
 }

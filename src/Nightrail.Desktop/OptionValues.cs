@@ -65,6 +65,20 @@ internal static class OptionValues
         return 1;
     }
 
+    /// <summary>An option's value in a command's validator: its default when it was not given or its value was refused (that has its own line).</summary>
+    public static T? ValueOrDefault<T>(this CommandResult command, Option<T> option)
+    {
+        if (command.GetResult(option) is not { } given) return default;
+        try
+        {
+            return given.GetValueOrDefault<T>();
+        }
+        catch (InvalidOperationException)
+        {
+            return default;
+        }
+    }
+
     private static int? ParseInt(ArgumentResult r, string name, int min, int max)
     {
         var text = Single(r);

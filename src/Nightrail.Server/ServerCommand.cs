@@ -1,5 +1,4 @@
 using System.CommandLine;
-using System.CommandLine.Parsing;
 using Nightrail.Net;
 using Nightrail.Net.Chat;
 using Nightrail.Net.Hosting;
@@ -45,8 +44,8 @@ internal static class ServerCommand
         command.Validators.Add(r =>
         {
             // The chat service takes the next port unless told otherwise.
-            int room = r.GetResult(port) is null ? 5055 : Value(r, port);
-            int? chat = r.GetResult(chatPort) is null ? null : Value(r, chatPort);
+            int room = r.GetResult(port) is null ? 5055 : r.ValueOrDefault(port);
+            int? chat = r.ValueOrDefault(chatPort);
             if (chat is null && room == 65535) r.AddError("--port 65535 leaves no next port for chat; give --chat-port too");
             else if (chat is { } c && c == room) r.AddError($"--chat-port must differ from --port (both {c})");
         });
@@ -92,17 +91,4 @@ internal static class ServerCommand
 
     /// <summary>Parses and serves; a refused command line prints its error lines only and exits 1.</summary>
     public static int Run(string[] args, Func<RoomServiceHostOptions, int> serve) => Build(serve).Parse(args).InvokeOrRefuse();
-
-    /// <summary>An option's value, or its default when the value itself was refused (that error is reported on its own).</summary>
-    private static T? Value<T>(CommandResult r, Option<T> option)
-    {
-        try
-        {
-            return r.GetResult(option) is { } given ? given.GetValueOrDefault<T>() : default;
-        }
-        catch (InvalidOperationException)
-        {
-            return default;
-        }
-    }
 }

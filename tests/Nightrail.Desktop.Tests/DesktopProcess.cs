@@ -17,11 +17,11 @@ public static class DesktopProcess
     public static Result RunServer(params string[] args) => RunAssembly("Nightrail.Server.dll", new Dictionary<string, string?>(), args);
 
     /// <summary>Starts the game and lets the test wait for a line of its output while it runs.</summary>
-    public static Running Start(params string[] args)
-    {
-        var start = StartInfo("Nightrail.Desktop.dll", new Dictionary<string, string?>(), args);
-        return new Running(Process.Start(start)!);
-    }
+    public static Running Start(params string[] args) => Start(new Dictionary<string, string?>(), args);
+
+    /// <summary>Starts the game with these environment changes; PWD, when given, is also the folder it runs in.</summary>
+    public static Running Start(IReadOnlyDictionary<string, string?> environment, params string[] args) =>
+        new(Process.Start(StartInfo("Nightrail.Desktop.dll", environment, args))!);
 
     public sealed class Running : IDisposable
     {
@@ -92,7 +92,7 @@ public static class DesktopProcess
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             UseShellExecute = false,
-            WorkingDirectory = Path.GetTempPath(),
+            WorkingDirectory = environment.TryGetValue("PWD", out var pwd) && pwd is not null ? pwd : Path.GetTempPath(),
         };
         start.ArgumentList.Add(exe);
         foreach (var a in args) start.ArgumentList.Add(a);

@@ -34,7 +34,11 @@ public class OnlineRunTests : IDisposable
         var port = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
         using var ana = DesktopProcess.Start("--headless", "--online", "--port", port, "--name", "Ana", "--frames", "900", "--seed", "1",
             "--settings", Path.Combine(folder, "ana.json"));
-        Assert.True(ana.WaitForOutput("online: in room", TimeSpan.FromSeconds(60)), "the first game did not get into a room");
+        if (!ana.WaitForOutput("online: in room", TimeSpan.FromSeconds(60)))
+        {
+            var failed = ana.Finish();
+            Assert.Fail($"the first game did not get into a room: exit {failed.ExitCode}\n{failed.Output}\n{failed.Errors}");
+        }
         var bea = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--online", "--port", port, "--name", "Bea", "--frames", "240", "--seed", "2",
             "--settings", Path.Combine(folder, "bea.json"));
         Assert.True(bea.ExitCode == 0, $"exit {bea.ExitCode}\n{bea.Output}\n{bea.Errors}");
@@ -47,10 +51,24 @@ public class OnlineRunTests : IDisposable
         Assert.Single(Regex.Matches(first.Output, "joined the room"));
     }
 
+    /// <summary>A port that is free for the room service, with the next one free for its chat.</summary>
     private static int FreeUdpPort()
     {
-        using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        probe.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)probe.LocalEndPoint!).Port;
+        for (int attempt = 0; ; attempt++)
+        {
+            using var probe = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+            probe.Bind(new IPEndPoint(IPAddress.Any, 0));
+            int port = ((IPEndPoint)probe.LocalEndPoint!).Port;
+            if (port >= 65535) continue;
+            try
+            {
+                using var next = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
+                next.Bind(new IPEndPoint(IPAddress.Any, port + 1));
+                return port;
+            }
+            catch (SocketException) when (attempt < 50)
+            {
+            }
+        }
     }
 }

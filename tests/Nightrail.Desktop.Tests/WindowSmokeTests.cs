@@ -6,6 +6,7 @@ namespace Nightrail.Desktop.Tests;
 /// Starts the real executable in a window for a few hundred frames and reads its last frame: the
 /// placeholder night set seen from the avatar's eye, with the greeting lines in the message panel.
 /// </summary>
+[Collection(XServer.Collection)]
 public class WindowSmokeTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nightrail-smoke-").FullName;

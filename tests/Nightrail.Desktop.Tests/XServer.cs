@@ -10,6 +10,9 @@ public static class XServer
 {
     private static readonly Lazy<(string? display, string why)> Shared = new(Start);
 
+    /// <summary>The test collection of classes that open windows: they take turns, so keys go to the one window there is.</summary>
+    public const string Collection = "windows";
+
     /// <summary>Why no display can be had, or null when one can.</summary>
     public static string? Unavailable
     {
@@ -39,7 +42,7 @@ public static class XServer
         if (xvfb is null) return (null, "Xvfb is not installed");
         for (int n = 90; n < 130; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -52,17 +55,52 @@ public static class XServer
             p.BeginOutputReadLine();
             for (int i = 0; i < 100 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (Serving(n, p.Id)) break;
                 Thread.Sleep(50);
             }
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (p.HasExited || !Serving(n, p.Id)) continue;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
             return ($":{n}", "");
         }
         return (null, "Xvfb would not start on any display from :90 to :129");
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>Whether the Xvfb just started holds display n (its lock, not a stale one) and listens on it.</summary>
+    private static bool Serving(int n, int pid)
+    {
+        try
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}") && int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether display n belongs to a running X server. A lock file left by one that was killed does not
+    /// count: Xvfb clears such a stale lock itself.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -79,5 +117,15 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (XServer.Unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>A window test that presses keys with xdotool; skipped, with the reason, where either is missing.</summary>
+public sealed class WindowKeysFactAttribute : FactAttribute
+{
+    public WindowKeysFactAttribute()
+    {
+        if (XServer.Unavailable is { } why) Skip = why;
+        else if (XServer.FindOnPath("xdotool") is null) Skip = "xdotool is not installed (apt-get install xdotool) to press keys in the window";
     }
 }
