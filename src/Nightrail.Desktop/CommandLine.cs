@@ -1,33 +1,31 @@
 using System.CommandLine;
+using System.CommandLine.Parsing;
 
 namespace Nightrail.Desktop;
 
-/// <summary>The executable's options.</summary>
+/// <summary>The executable's options, one to a line, and the combinations it refuses.</summary>
 public static class CommandLine
 {
+    public const int MaxWindowSize = 16384;
+
     public static RootCommand Build(Func<LaunchOptions, int> run)
     {
         var headless = new Option<bool>("--headless") { Description = "Run without a window (no drawing, no sound)." };
-        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 = run until closed)." };
+        var frames = new Option<int>("--frames") { Description = "Quit after this many frames (0 = run until closed)." }.Range(0, int.MaxValue);
         var settings = new Option<string?>("--settings") { Description = "Settings file to use instead of $XDG_CONFIG_HOME/nightrail/settings.json." };
-        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs." };
+        var seed = new Option<int?>("--seed") { Description = "Seed of the game's random numbers, for repeatable runs." }.Range(int.MinValue, int.MaxValue);
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Fill the screen instead of opening a window." };
-        var width = new Option<int>("--width") { Description = "Window width in pixels (default 1280)." };
-        var height = new Option<int>("--height") { Description = "Window height in pixels (default 720)." };
-        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last frame as a PNG file at this path (with --frames)." };
-        foreach (var size in new[] { width, height })
-            size.Validators.Add(r =>
-            {
-                int v = r.GetValueOrDefault<int>();
-                if (v is < 0 or > 16384) r.AddError($"{r.Option.Name} must be between 1 and 16384");
-            });
+        var width = new Option<int>("--width") { Description = "Window width in pixels (default 1280)." }.Range(1, MaxWindowSize);
+        var height = new Option<int>("--height") { Description = "Window height in pixels (default 720)." }.Range(1, MaxWindowSize);
+        var screenshot = new Option<string?>("--screenshot") { Description = "Save the last of the --frames frames as a PNG file at this path (the folder must exist)." };
         var inputScript = new Option<string?>("--input-script") { Description = "Play the timed input events of this file (see the README)." };
         var report = new Option<string?>("--report") { Description = "Write a JSON snapshot of the session to this file when the run ends." };
         var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
-        var online = new Option<bool>("--online") { Description = "Play online: quick match, or the room given with --room." };
-        var server = new Option<string?>("--server") { Description = "Room service as host:port; without it the game hosts one itself (or joins the one on --port)." };
-        var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 };
-        var name = new Option<string>("--name") { Description = "Your name in online play.", DefaultValueFactory = _ => "Player" };
+        var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
+        var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
+        var server = new Option<string?>("--server") { Description = "Room service as host:port (implies online play); without it the game hosts one itself (or joins the one on --port)." };
+        var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 }.Range(1, 65535);
+        var name = new Option<string?>("--name") { Description = "Your name in online play (other players see it with a three-digit number); without it the stored name, or \"Player\"." };
         var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
         var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
         var key = new Option<string>("--connection-key")
@@ -35,49 +33,94 @@ public static class CommandLine
             Description = "Handshake key of the room service (or set NIGHTRAIL_CONNECTION_KEY).",
             DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
         };
-        port.Validators.Add(r =>
+
+        screenshot.Validators.Add(r => CheckScreenshotFolder(r, r.GetValue(screenshot)));
+        server.Validators.Add(r =>
         {
-            if (r.GetValueOrDefault<int>() is < 1 or > 65535) r.AddError("--port must be 1-65535");
-        });
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int>() < 0) r.AddError("--frames must be 0 or more");
+            if (r.GetValue(server) is { } s && !ServerAddress.TryParse(s, out _)) r.AddError($"--server must be host:port with a port from 1 to 65535, not \"{s}\"");
         });
 
-        var root = new RootCommand("Nightrail: survive the night, keep the train moving.");
-        root.Options.Add(headless);
-        root.Options.Add(frames);
-        root.Options.Add(settings);
-        root.Options.Add(seed);
-        root.Options.Add(fullscreen);
-        root.Options.Add(width);
-        root.Options.Add(height);
-        root.Options.Add(screenshot);
-        root.Options.Add(inputScript);
-        root.Options.Add(report);
-        root.Options.Add(dev);
-        foreach (var o in new Option[] { online, server, port, name, room, region, key }) root.Options.Add(o);
-        root.SetAction(parse => run(new LaunchOptions
+        var root = new RootCommand("Nightrail: survive the night, keep the train moving.")
         {
-            Headless = parse.GetValue(headless),
-            Frames = parse.GetValue(frames),
-            SettingsPath = parse.GetValue(settings),
-            Seed = parse.GetValue(seed) ?? Environment.TickCount,
-            Fullscreen = parse.GetValue(fullscreen),
-            Width = parse.GetValue(width),
-            Height = parse.GetValue(height),
-            ScreenshotPath = parse.GetValue(screenshot),
-            InputScriptPath = parse.GetValue(inputScript),
-            ReportPath = parse.GetValue(report),
-            Dev = parse.GetValue(dev),
-            Online = parse.GetValue(online),
-            Server = parse.GetValue(server),
-            Port = parse.GetValue(port),
-            Name = parse.GetValue(name) ?? "Player",
-            Room = parse.GetValue(room),
-            Region = parse.GetValue(region) ?? "",
-            ConnectionKey = parse.GetValue(key)!,
-        }));
+            headless,
+            frames,
+            settings,
+            seed,
+            fullscreen,
+            width,
+            height,
+            screenshot,
+            inputScript,
+            report,
+            dev,
+            play,
+            online,
+            server,
+            port,
+            name,
+            room,
+            region,
+            key,
+        };
+        root.Validators.Add(r =>
+        {
+            bool given(Option o) => r.GetResult(o) is not null;
+            if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
+            else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
+            if (r.ValueOrDefault(play) == PlayMode.Offline)
+            {
+                if (given(online)) r.AddError("--online and --play offline ask for different things; give one of them");
+                if (given(server)) r.AddError("--server is for online play; it cannot be used with --play offline");
+            }
+        });
+        root.SetAction(parse =>
+        {
+            var chosen = parse.GetValue(play);
+            if (parse.GetValue(online) || parse.GetValue(server) is not null) chosen = PlayMode.Online;
+            return run(new LaunchOptions
+            {
+                Headless = parse.GetValue(headless),
+                Frames = parse.GetValue(frames),
+                SettingsPath = parse.GetValue(settings),
+                Seed = parse.GetValue(seed) ?? Environment.TickCount,
+                Fullscreen = parse.GetValue(fullscreen),
+                Width = parse.GetValue(width),
+                Height = parse.GetValue(height),
+                ScreenshotPath = parse.GetValue(screenshot) is { } shot ? Path.GetFullPath(shot) : null,
+                InputScriptPath = parse.GetValue(inputScript),
+                ReportPath = parse.GetValue(report),
+                Dev = parse.GetValue(dev),
+                Play = chosen,
+                Server = parse.GetValue(server),
+                Port = parse.GetValue(port),
+                Name = parse.GetValue(name),
+                Room = parse.GetValue(room),
+                Region = parse.GetValue(region) ?? "",
+                ConnectionKey = parse.GetValue(key)!,
+            });
+        });
         return root;
+    }
+
+    /// <summary>Parses and runs; a refused command line prints its error lines only and exits 1.</summary>
+    public static int Run(string[] args, Func<LaunchOptions, int> run) => Build(run).Parse(args).InvokeOrRefuse();
+
+    private static void CheckScreenshotFolder(OptionResult r, string? path)
+    {
+        if (path is null) return;
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (ArgumentException)
+        {
+            r.AddError($"--screenshot must be a file path, not \"{path}\"");
+            return;
+        }
+        if (Directory.Exists(full) || path.EndsWith('/') || path.EndsWith(Path.DirectorySeparatorChar))
+            r.AddError($"--screenshot must name a file, not the folder \"{path}\"");
+        else if (Path.GetDirectoryName(full) is { } folder && !Directory.Exists(folder))
+            r.AddError($"--screenshot: the folder {folder} does not exist");
     }
 }

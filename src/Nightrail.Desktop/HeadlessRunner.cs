@@ -20,6 +20,7 @@ public static class HeadlessRunner
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
         using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         int done = 0;
         for (int i = 0; i < frames && run?.QuitRequested != true; i++)
@@ -27,14 +28,35 @@ public static class HeadlessRunner
             world.Step(FrameSeconds);
             done++;
             if (!reported) reported = ReportSpawn(world);
+            if (online is null) continue;
+            members.Update(online.Service.Client, world.Log);
+            // Nobody watches a run without a window: once it cannot get online there is nothing to wait for.
+            if (online.Progress.Stage == OnlineStage.Failed) break;
             // Online frames keep to real time so the other players' messages have time to arrive.
-            if (online is not null) Pace(clock, i + 1);
+            Pace(clock, i + 1);
         }
-        if (online is not null) ReportRoom(world, online.Service);
-        if (run?.ReportPath is { } reportPath && !SessionReportFile.Write(reportPath, world, done)) return 1;
+        bool reportWritten = run?.ReportPath is not { } reportPath || SessionReportFile.Write(reportPath, world, done);
+        if (online is not null)
+        {
+            ReportRoom(world, online.Service);
+            if (!online.Progress.WasOnline)
+            {
+                Console.Error.WriteLine(NeverOnline(online.Progress, options.Frames));
+                return NeverOnlineExitCode;
+            }
+        }
+        if (!reportWritten) return 1;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }
+
+    /// <summary>The exit code of an online run that never got into a room.</summary>
+    public const int NeverOnlineExitCode = 6;
+
+    /// <summary>The one line an online run that never got into a room ends with.</summary>
+    public static string NeverOnline(OnlineProgress progress, int frames) => progress.Stage == OnlineStage.Failed
+        ? $"nightrail: could not go online: {progress.Cause}"
+        : $"nightrail: not online after {frames} frames ({progress.Text.TrimEnd('…')})";
 
     private static void Pace(Stopwatch clock, int framesDone)
     {

@@ -13,7 +13,7 @@ public sealed record LaunchOptions
     /// <summary>Window size in pixels; 0 takes the default (1280×720, or the monitor's size in full screen).</summary>
     public int Width { get; init; }
     public int Height { get; init; }
-    /// <summary>Save the last frame here as a PNG before quitting.</summary>
+    /// <summary>Save the last frame here (a full path) as a PNG before quitting.</summary>
     public string? ScreenshotPath { get; init; }
 
     /// <summary>Timed input events to play through the input, in the window or headless.</summary>
@@ -23,12 +23,17 @@ public sealed record LaunchOptions
     /// <summary>Development aids: debug keys.</summary>
     public bool Dev { get; init; }
 
+    /// <summary>
+    /// The mode to play in at once. None is today's start (offline play); once the main menu exists a run
+    /// without it opens the menu, and scripts, checks and tests pass it to skip the menu.
+    /// </summary>
+    public PlayMode? Play { get; init; }
     /// <summary>Play online through the room service.</summary>
-    public bool Online { get; init; }
+    public bool Online => Play == PlayMode.Online;
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>
     public string? Server { get; init; }
     public int Port { get; init; } = 5055;
-    public string Name { get; init; } = "Player";
+    public string? Name { get; init; }
     public string? Room { get; init; }
     public string Region { get; init; } = "";
     /// <summary>Handshake key of the room service.</summary>

@@ -15,28 +15,38 @@ public sealed class OnlineLaunch : IDisposable
 {
     private readonly RoomServiceHost? hosted;
 
-    private OnlineLaunch(RoomServiceHost? hosted, RoomService service)
+    private OnlineLaunch(RoomServiceHost? hosted, RoomService service, OnlineProgress progress)
     {
         this.hosted = hosted;
         Service = service;
+        Progress = progress;
     }
 
     public RoomService Service { get; }
+
+    /// <summary>How far the run got on its way online, and why not further.</summary>
+    public OnlineProgress Progress { get; }
 
     public static OnlineLaunch Start(World world, LaunchOptions options)
     {
         RoomServiceHost? host = null;
         string address = options.Server ?? "";
+        string? lookupFailure = null;
         if (address.Length == 0)
         {
             host = TryHost(options, world.Log);
             address = $"127.0.0.1:{options.Port}";
+        }
+        else if (ServerAddress.TryParse(address, out var server))
+        {
+            address = HostLookup.Resolve(server, world.Log, out lookupFailure).ToString();
         }
         var client = new RoomClient(new UdpClientTransport(options.ConnectionKey), new RoomClientOptions
         {
             Log = (level, message) => world.Log.Write(level >= Nightrail.Net.NetLogLevel.Warning ? LogLevel.Warn : LogLevel.Info, "room service: " + message),
         });
         var service = new RoomService(world, client);
+        var progress = new OnlineProgress(service, options.Server ?? address, lookupFailure, options.Room is not null, world.Log);
         using (world.Enter())
         {
             QuickMatch.Requested = new QuickMatchSettings
@@ -47,7 +57,7 @@ public sealed class OnlineLaunch : IDisposable
                 Region = options.Region,
             };
         }
-        return new OnlineLaunch(host, service);
+        return new OnlineLaunch(host, service, progress);
     }
 
     private static RoomServiceHost? TryHost(LaunchOptions options, ILogSink log)

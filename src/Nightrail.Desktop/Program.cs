@@ -2,7 +2,7 @@ namespace Nightrail.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => CommandLine.Build(Launch).Parse(args).Invoke();
+    public static int Main(string[] args) => CommandLine.Run(args, Launch);
 
     private static int Launch(LaunchOptions options)
     {

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 using Nightrail.Net.Hosting;
 using Nightrail.Server;
 
-return ServerCommand.Build(Serve).Parse(args).Invoke();
+return ServerCommand.Run(args, Serve);
 
 static int Serve(RoomServiceHostOptions options)
 {

@@ -12,8 +12,8 @@ internal static class ServerCommand
 {
     public static RootCommand Build(Func<RoomServiceHostOptions, int> run)
     {
-        var port = new Option<int>("--port") { Description = "UDP port of the room service", DefaultValueFactory = _ => 5055 };
-        var chatPort = new Option<int?>("--chat-port") { Description = "UDP port of the chat service (default: port + 1)" };
+        var port = new Option<int>("--port") { Description = "UDP port of the room service", DefaultValueFactory = _ => 5055 }.Range(1, 65535);
+        var chatPort = new Option<int?>("--chat-port") { Description = "UDP port of the chat service (default: port + 1)" }.Range(1, 65535);
         var regions = new Option<string[]>("--regions")
         {
             Description = $"Regions this server hosts, comma or space separated ({string.Join(", ", Regions.All)}); the first is the best region",
@@ -25,30 +25,38 @@ internal static class ServerCommand
         {
             Description = "Client versions served (repeat for several)", DefaultValueFactory = _ => ["1.0"], AllowMultipleArgumentsPerToken = true,
         };
-        var maxPlayers = new Option<int>("--max-players-per-server") { Description = "Connected players allowed at once", DefaultValueFactory = _ => 1000 };
-        var messageRate = new Option<double>("--messages-per-second") { Description = "Sustained messages per client per second", DefaultValueFactory = _ => 200 };
-        var messageBurst = new Option<double>("--message-burst") { Description = "Messages a client may send in one burst", DefaultValueFactory = _ => 400 };
-        var byteRate = new Option<double>("--bytes-per-second") { Description = "Sustained bytes per client per second", DefaultValueFactory = _ => 64 * 1024 };
-        var logLevel = new Option<NetLogLevel>("--log-level") { Description = "Least severe log lines shown", DefaultValueFactory = _ => NetLogLevel.Info };
+        var maxPlayers = new Option<int>("--max-players-per-server") { Description = "Connected players allowed at once", DefaultValueFactory = _ => 1000 }.Range(1, int.MaxValue);
+        var messageRate = new Option<double>("--messages-per-second") { Description = "Sustained messages per client per second", DefaultValueFactory = _ => 200 }.Range(1, double.MaxValue);
+        var messageBurst = new Option<double>("--message-burst") { Description = "Messages a client may send in one burst", DefaultValueFactory = _ => 400 }.Range(1, double.MaxValue);
+        var byteRate = new Option<double>("--bytes-per-second") { Description = "Sustained bytes per client per second", DefaultValueFactory = _ => 64 * 1024 }.Range(1, double.MaxValue);
+        var logLevel = new Option<NetLogLevel>("--log-level") { Description = "Least severe log lines shown", DefaultValueFactory = _ => NetLogLevel.Info }.OneOf();
         var key = new Option<string>("--connection-key")
         {
             Description = "Handshake key clients must present (or set NIGHTRAIL_CONNECTION_KEY)",
             DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
         };
-        var health = new Option<int>("--health-seconds") { Description = "Seconds between health lines", DefaultValueFactory = _ => 10 };
+        var health = new Option<int>("--health-seconds") { Description = "Seconds between health lines", DefaultValueFactory = _ => 10 }.Range(1, 86400);
 
         var command = new RootCommand("Nightrail room and chat server")
         {
             port, chatPort, regions, appId, versions, maxPlayers, messageRate, messageBurst, byteRate, logLevel, health, key,
         };
+        command.Validators.Add(r =>
+        {
+            // The chat service takes the next port unless told otherwise.
+            int room = r.GetResult(port) is null ? 5055 : r.ValueOrDefault(port);
+            int? chat = r.ValueOrDefault(chatPort);
+            if (chat is null && room == 65535) r.AddError("--port 65535 leaves no next port for chat; give --chat-port too");
+            else if (chat is { } c && c == room) r.AddError($"--chat-port must differ from --port (both {c})");
+        });
         command.SetAction(result =>
         {
             var hosted = result.GetValue(regions)!.SelectMany(r => r.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)).ToArray();
             var unknown = hosted.Where(r => r.Length == 0 || !Regions.IsKnown(r)).ToArray();
             if (hosted.Length == 0 || unknown.Length > 0)
             {
-                Console.Error.WriteLine($"unknown region codes: {string.Join(", ", unknown)}; known: {string.Join(", ", Regions.All)}");
-                return 2;
+                Console.Error.WriteLine($"--regions must be region codes from {string.Join(", ", Regions.All)}, not \"{string.Join(",", unknown)}\"");
+                return 1;
             }
             var least = result.GetValue(logLevel);
             NetLogger log = (level, line) =>
@@ -69,7 +77,7 @@ internal static class ServerCommand
                 Port = result.GetValue(port),
                 ChatPort = result.GetValue(chatPort),
                 ConnectionKey = result.GetValue(key)!,
-                HealthInterval = TimeSpan.FromSeconds(Math.Max(1, result.GetValue(health))),
+                HealthInterval = TimeSpan.FromSeconds(result.GetValue(health)),
                 Room = new RoomServerOptions
                 {
                     AppId = id, AppVersions = served, Regions = hosted, MaxPlayersPerServer = result.GetValue(maxPlayers), Traffic = traffic, Log = log,
@@ -80,4 +88,7 @@ internal static class ServerCommand
         });
         return command;
     }
+
+    /// <summary>Parses and serves; a refused command line prints its error lines only and exits 1.</summary>
+    public static int Run(string[] args, Func<RoomServiceHostOptions, int> serve) => Build(serve).Parse(args).InvokeOrRefuse();
 }

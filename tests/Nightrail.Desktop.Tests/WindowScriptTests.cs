@@ -3,6 +3,7 @@ using System.Text.Json;
 namespace Nightrail.Desktop.Tests;
 
 /// <summary>An input script played in the window: the same events reach the game through the window's input.</summary>
+[Collection(XServer.Collection)]
 public class WindowScriptTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nightrail-window-script-").FullName;

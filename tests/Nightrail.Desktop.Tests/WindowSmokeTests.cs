@@ -6,6 +6,7 @@ namespace Nightrail.Desktop.Tests;
 /// Starts the real executable in a window for a few hundred frames and reads its last frame: the
 /// placeholder night set seen from the avatar's eye, with the greeting lines in the message panel.
 /// </summary>
+[Collection(XServer.Collection)]
 public class WindowSmokeTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("nightrail-smoke-").FullName;
@@ -80,5 +81,41 @@ public class WindowSmokeTests : IDisposable
         var line = Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("no display", line);
         Assert.Contains("--headless", line);
+    }
+
+    [Fact]
+    public void A_display_that_names_no_X_server_is_reported_like_a_missing_one()
+    {
+        var run = DesktopProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = ":99999", ["WAYLAND_DISPLAY"] = null },
+            "--frames", "5", "--settings", Path.Combine(folder, "settings.json"));
+        Assert.True(run.ExitCode == 3, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var line = Assert.Single(run.ErrorLines);
+        Assert.Equal("nightrail: no display to open a window on (DISPLAY=:99999 cannot be opened); run with --headless to play without a window", line);
+    }
+
+    [WindowFact]
+    public void A_window_that_cannot_get_online_shows_why_and_exits_with_an_error()
+    {
+        var shot = Path.Combine(folder, "offline.png");
+        var run = DesktopProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display },
+            "--server", "127.0.0.1:1", "--frames", "600", "--screenshot", shot, "--settings", Path.Combine(folder, "settings.json"));
+        Assert.True(run.ExitCode == 6, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.Contains("error: online: could not go online: no room service answered at 127.0.0.1:1 (ServerUnreachable)", run.Errors);
+
+        // The cause is written in orange across the middle of the otherwise dark start-up screen.
+        var png = PngImage.Load(shot);
+        int orange = 0, lit = 0;
+        for (int y = 0; y < png.Height; y += 2)
+            for (int x = 0; x < png.Width; x += 2)
+            {
+                var (r, g, b) = png[x, y];
+                if (r + g + b < 60) continue;
+                lit++;
+                if (r > 180 && g is > 100 and < 215 && b < 90 && y > png.Height * 0.35 && y < png.Height * 0.65) orange++;
+            }
+        Assert.True(orange > 300, $"{orange} orange text pixels in the middle of the screen");
+        Assert.True(lit < png.Width * png.Height / 4 / 10, $"{lit} lit pixels: the screen should be dark apart from the text");
     }
 }

@@ -10,6 +10,9 @@ public static class XServer
 {
     private static readonly Lazy<(string? display, string why)> Shared = new(Start);
 
+    /// <summary>The test collection of classes that open windows: they take turns, so keys go to the one window there is.</summary>
+    public const string Collection = "windows";
+
     /// <summary>Why no display can be had, or null when one can.</summary>
     public static string? Unavailable
     {
@@ -29,24 +32,6 @@ public static class XServer
             var (display, why) = Shared.Value;
             return display ?? throw new InvalidOperationException(why);
         }
-    }
-
-    /// <summary>
-    /// A display is taken while the server that locked it runs; a lock left by a server that died (a
-    /// killed test run) does not count, as the X server itself clears such a lock when it starts.
-    /// </summary>
-    private static bool InUse(int n)
-    {
-        var lockFile = $"/tmp/.X{n}-lock";
-        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
-        try
-        {
-            if (!int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid)) return true;
-            using var owner = Process.GetProcessById(pid);
-            return !owner.HasExited;
-        }
-        catch (ArgumentException) { return false; } // no such process
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { return true; }
     }
 
     private static (string?, string) Start()
@@ -70,17 +55,52 @@ public static class XServer
             p.BeginOutputReadLine();
             for (int i = 0; i < 100 && !p.HasExited; i++)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) break;
+                if (Serving(n, p.Id)) break;
                 Thread.Sleep(50);
             }
-            if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (p.HasExited || !Serving(n, p.Id)) continue;
             AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
             return ($":{n}", "");
         }
         return (null, "Xvfb would not start on any display from :90 to :129");
     }
 
-    private static string? FindOnPath(string name)
+    /// <summary>Whether the Xvfb just started holds display n (its lock, not a stale one) and listens on it.</summary>
+    private static bool Serving(int n, int pid)
+    {
+        try
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}") && int.TryParse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), out int owner) && owner == pid;
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Whether display n belongs to a running X server. A lock file left by one that was killed does not
+    /// count: Xvfb clears such a stale lock itself.
+    /// </summary>
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return File.Exists($"/tmp/.X11-unix/X{n}");
+        try
+        {
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException)
+        {
+            return true;
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return true;
+        }
+    }
+
+    internal static string? FindOnPath(string name)
     {
         foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
         {
@@ -97,5 +117,15 @@ public sealed class WindowFactAttribute : FactAttribute
     public WindowFactAttribute()
     {
         if (XServer.Unavailable is { } why) Skip = why;
+    }
+}
+
+/// <summary>A window test that presses keys with xdotool; skipped, with the reason, where either is missing.</summary>
+public sealed class WindowKeysFactAttribute : FactAttribute
+{
+    public WindowKeysFactAttribute()
+    {
+        if (XServer.Unavailable is { } why) Skip = why;
+        else if (XServer.FindOnPath("xdotool") is null) Skip = "xdotool is not installed (apt-get install xdotool) to press keys in the window";
     }
 }

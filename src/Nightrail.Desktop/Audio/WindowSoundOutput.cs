@@ -26,7 +26,9 @@ public sealed unsafe class WindowSoundOutput : ISoundOutput, IDisposable
 
     public WindowSoundOutput(ILogSink log)
     {
-        Raylib.InitAudioDevice();
+        // Without a device the sound libraries print dozens of lines of their own; the one below says it all.
+        AlsaErrors.Silence();
+        using (Window.RaylibLog.Quiet()) Raylib.InitAudioDevice();
         Ready = Raylib.IsAudioDeviceReady();
         if (!Ready) log.Write(LogLevel.Warn, "sound: no audio device could be opened; the game runs silent");
     }

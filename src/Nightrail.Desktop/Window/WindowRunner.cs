@@ -10,7 +10,7 @@ namespace Nightrail.Desktop.Window;
 
 /// <summary>
 /// Runs the game in a window: real frame times, the stored frame-rate choice, vsync where the
-/// driver has it, F12 for a screenshot, and a clean exit (with one line on the error stream) when
+/// driver has it, F12 for a screenshot (saved with the user's data), and a clean exit (with one line on the error stream) when
 /// no window can be opened.
 /// </summary>
 public static class WindowRunner
@@ -30,6 +30,7 @@ public static class WindowRunner
         if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
         int width = options.Width > 0 ? options.Width : options.Fullscreen ? 0 : DefaultWidth;
         int height = options.Height > 0 ? options.Height : options.Fullscreen ? 0 : DefaultHeight;
+        RaylibLog.Install(new ConsoleLogSink());
         // The library reports failures as warnings; keep its start-up chatter out of the console.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.SetConfigFlags(flags);
@@ -78,10 +79,15 @@ public static class WindowRunner
             screenshotOk &= ok;
         };
 
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter())
+        {
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+            if (online is not null) _ = new OnlineStatusText(online.Progress);
+        }
         int fps = FrameRate.Target(world.Settings);
         Raylib.SetTargetFPS(fps);
 
+        var screenshotKey = new ScreenshotKey();
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
@@ -90,7 +96,7 @@ public static class WindowRunner
         {
             int wanted = FrameRate.Target(world.Settings);
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
-            if (Raylib.IsKeyPressed(KeyboardKey.F12)) renderer.RequestScreenshot(Rendering.Screenshot.TimestampedName());
+            if (screenshotKey.Pressed()) RequestPlayScreenshot(renderer, world.Log);
             bool lastFrame = options.Frames > 0 && frames + 1 >= options.Frames;
             if (lastFrame && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
 
@@ -105,6 +111,17 @@ public static class WindowRunner
         double seconds = clock.Elapsed.TotalSeconds;
         world.Log.Write(LogLevel.Info, FormattableString.Invariant(
             $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));
+        if (online is not null && !online.Progress.WasOnline)
+        {
+            Console.Error.WriteLine(HeadlessRunner.NeverOnline(online.Progress, frames));
+            return HeadlessRunner.NeverOnlineExitCode;
+        }
         return screenshotOk ? 0 : 5;
+    }
+
+    private static void RequestPlayScreenshot(WindowRenderer renderer, ILogSink log)
+    {
+        if (Rendering.Screenshot.NextPlayPath(out var problem) is { } path) renderer.RequestScreenshot(path);
+        else log.Write(LogLevel.Error, $"screenshot: {problem}");
     }
 }
