@@ -1,114 +1,175 @@
-using System.Numerics;
-using BenchmarkDotNet.Attributes;
+using System.Diagnostics;
+using System.Globalization;
 using Nightrail.Desktop;
 using Nightrail.Desktop.Input;
 using Nightrail.Desktop.Rendering;
 using Nightrail.Engine;
 using Nightrail.Game;
 using Raylib_cs;
-using Camera = Nightrail.Engine.Camera;
 using Color = Raylib_cs.Color;
-using Material = Raylib_cs.Material;
-using Mesh = Raylib_cs.Mesh;
 
 namespace Nightrail.Bench.Desktop;
 
 /// <summary>
-/// One frame of the game scene (the placeholder night set) in a 1280×720 window against a bare
-/// Raylib-cs loop that draws the same meshes at the same places with the library's default shader
-/// and material,
-/// one call per object, nothing else. Needs a display: run under xvfb-run. Vsync and the frame cap
-/// are off, so a frame costs what it draws.
+/// The game's window frame against the same picture drawn by a bare Raylib-cs loop
+/// (<see cref="SamePictureLoop"/>), in one process and one window, in interleaved blocks so that
+/// both see the same machine load. Whole frames give the ratio; split frames (the GPU waited for
+/// between phases, see <see cref="FramePhaseClock"/>) give the breakdown into engine step, scene,
+/// post chain, interface and present. Vsync and the frame cap are off. Needs a display:
+/// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightrail.Bench -- window-frame</c>
+/// with <c>--rounds N</c>, <c>--frames N</c> (per block), <c>--shots DIR</c> (saves both pictures and compares them).
 /// </summary>
-[MemoryDiagnoser]
-[SimpleJob(launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 120)]
-public class WindowFrameBenchmark
+public static class WindowFrameBenchmark
 {
-    private World world = null!;
-    private UiFont? font;
-    private WindowRenderer? renderer;
-    private readonly List<(Mesh mesh, Matrix4x4 transform)> bare = new();
-    private GpuMeshCache? bareMeshes;
-    private Material bareMaterial;
-    private Camera3D bareCamera;
+    private const int Width = 1280, Height = 720;
+    // The greeting lines leave the message panel after this many game frames (30 s at 60 a second).
+    private const int GameFramesWithText = 1700;
 
-    [GlobalSetup(Target = nameof(GameFrame))]
-    public void SetUpGame()
+    private enum Kind { Game, Bare, GameSplit, BareSplit }
+
+    private sealed class Block
     {
-        OpenWindow();
-        BuildWorld();
-        font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
-        renderer = new WindowRenderer(font);
+        public readonly List<double> FrameMs = new();
+        public readonly List<double[]> Phases = new();   // engine, scene, post, ui, present
+        public readonly List<double> BytesPerFrame = new();
+    }
+
+    public static void Run(string[] args)
+    {
+        int rounds = Option(args, "--rounds", 6), frames = Option(args, "--frames", 60);
+        string? shots = Value(args, "--shots");
+        if (rounds < 1 || frames < 1) throw new ArgumentException("--rounds and --frames must be 1 or more");
+        if (60 + rounds * 2 * frames > GameFramesWithText)
+            Console.WriteLine($"// note: past {GameFramesWithText} game frames the greeting text leaves the screen; fewer rounds or frames keep the pictures equal");
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        Raylib.InitWindow(Width, Height, "Nightrail render benchmark");
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the render benchmark under xvfb-run or on a desktop");
+        Raylib.SetTargetFPS(0);
+        using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
+        using var renderer = new WindowRenderer(font);
+        using var world = BuildWorld(renderer, font);
+        using var bare = new SamePictureLoop(world, font, Width, Height);
+        for (int i = 0; i < 30; i++) bare.Frame(null);
+        var clock = new FramePhaseClock();
+
+        Console.WriteLine($"// {Width}x{Height}, {Environment.ProcessorCount} cores, renderer: {Rlgl.GetVersion()}, {rounds} rounds of {frames} frames per block");
+        Console.WriteLine($"// game frame: {renderer.Stats.DrawCalls} draw calls ({renderer.Stats.InstancedCalls} instanced), {renderer.Stats.PostPasses} post passes; " +
+                          $"same picture: {bare.DrawCalls} scene draws, {bare.TextGlyphs} glyphs");
+        if (shots is not null) ComparePictures(world, renderer, bare, shots);
+
+        var blocks = new Dictionary<Kind, Block>();
+        foreach (var k in Enum.GetValues<Kind>()) blocks[k] = new Block();
+        var ratios = new List<double>();
+        for (int r = 0; r < rounds; r++)
+        {
+            // Alternate which goes first, so a slow drift of the machine's load favours neither.
+            var order = r % 2 == 0 ? new[] { Kind.Game, Kind.Bare, Kind.GameSplit, Kind.BareSplit } : new[] { Kind.Bare, Kind.Game, Kind.BareSplit, Kind.GameSplit };
+            foreach (var k in order) RunBlock(k, frames, world, renderer, bare, clock, blocks[k]);
+            ratios.Add(blocks[Kind.Game].FrameMs[^1] / blocks[Kind.Bare].FrameMs[^1]);
+        }
+        Report(blocks, ratios);
+    }
+
+    private static void RunBlock(Kind kind, int frames, World world, WindowRenderer renderer, SamePictureLoop bare, FramePhaseClock clock, Block into)
+    {
+        bool split = kind is Kind.GameSplit or Kind.BareSplit, game = kind is Kind.Game or Kind.GameSplit;
+        renderer.Phases = split ? clock : null;
+        var sums = new double[5];
+        long allocated = GC.GetTotalAllocatedBytes(precise: true);
+        long started = Stopwatch.GetTimestamp();
+        for (int i = 0; i < frames; i++)
+        {
+            long frameStart = Stopwatch.GetTimestamp();
+            if (game) world.Step(1f / 60f);
+            else bare.Frame(split ? clock : null);
+            if (!split) continue;
+            sums[0] += (clock.StartedAt - frameStart) * 1000.0 / Stopwatch.Frequency;
+            for (int p = 0; p < 4; p++) sums[p + 1] += clock.Milliseconds((FramePhase)p);
+        }
+        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
+        into.BytesPerFrame.Add((GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames);
+        renderer.Phases = null;
+        into.FrameMs.Add(ms);
+        if (split) into.Phases.Add(sums.Select(s => s / frames).ToArray());
+    }
+
+    private static void Report(Dictionary<Kind, Block> blocks, List<double> ratios)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        string F(double v) => v.ToString("0.00", inv);
+        Console.WriteLine();
+        Console.WriteLine("| frame (whole)        | ms, median of blocks | range        | B/frame |");
+        Console.WriteLine("|----------------------|----------------------|--------------|---------|");
+        foreach (var (k, name) in new[] { (Kind.Game, "game"), (Kind.Bare, "same picture, bare") })
+        {
+            var b = blocks[k];
+            Console.WriteLine($"| {name,-20} | {F(Median(b.FrameMs)),20} | {F(b.FrameMs.Min()) + "–" + F(b.FrameMs.Max()),-12} | {Median(b.BytesPerFrame),7:0} |");
+        }
+        Console.WriteLine($"| ratio game / bare    | {F(Median(ratios)),20} | {F(ratios.Min()) + "–" + F(ratios.Max()),-12} |         |");
+        Console.WriteLine();
+        Console.WriteLine("| frame (split)        | engine | scene |  post |    UI | present | total | post share |");
+        Console.WriteLine("|----------------------|--------|-------|-------|-------|---------|-------|------------|");
+        foreach (var (k, name) in new[] { (Kind.GameSplit, "game"), (Kind.BareSplit, "same picture, bare") })
+        {
+            var phases = Enumerable.Range(0, 5).Select(p => Median(blocks[k].Phases.Select(x => x[p]).ToList())).ToArray();
+            double total = Median(blocks[k].FrameMs);
+            Console.WriteLine($"| {name,-20} | {F(phases[0]),6} | {F(phases[1]),5} | {F(phases[2]),5} | {F(phases[3]),5} | {F(phases[4]),7} | {F(total),5} | {(phases[2] / total).ToString("0.0 %", inv),10} |");
+        }
+    }
+
+    // Both pictures saved and compared pixel by pixel: the bare loop must draw what the game draws.
+    private static void ComparePictures(World world, WindowRenderer renderer, SamePictureLoop bare, string folder)
+    {
+        Directory.CreateDirectory(folder);
+        string game = Path.Combine(folder, "game.png"), plain = Path.Combine(folder, "same-picture.png");
+        renderer.RequestScreenshot(game);
+        world.Step(1f / 60f);
+        bare.Frame(null, plain);
+        var a = Raylib.LoadImage(game);
+        var b = Raylib.LoadImage(plain);
+        int n = a.Width * a.Height, differ = 0;
+        long sum = 0;
+        for (int y = 0; y < a.Height; y++)
+            for (int x = 0; x < a.Width; x++)
+            {
+                Color ca = Raylib.GetImageColor(a, x, y), cb = Raylib.GetImageColor(b, x, y);
+                int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                sum += d;
+                if (d > 12) differ++;
+            }
+        Raylib.UnloadImage(a);
+        Raylib.UnloadImage(b);
+        Console.WriteLine($"// pictures in {folder}: mean difference {sum / (double)n:0.00} per pixel (sum of RGB, 0-765), {100.0 * differ / n:0.00} % of pixels differ by more than 12");
+    }
+
+    private static World BuildWorld(WindowRenderer renderer, UiFont font)
+    {
+        var world = GameWorld.Create(new LaunchOptions { SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1 });
+        world.Input.ScreenWidth = Width;
+        world.Input.ScreenHeight = Height;
         world.Renderer = renderer;
         world.InputBackend = new WindowInput();
         world.UI.TextMeasurer = font;
-        for (int i = 0; i < 30; i++) world.Step(1f / 60f);
-        Console.WriteLine($"// game frame: {renderer.Stats.DrawCalls} draw calls ({renderer.Stats.InstancedCalls} instanced), " +
-            $"{renderer.Stats.ObjectsDrawn} objects drawn, {renderer.Stats.ObjectsCulled} culled, {renderer.Stats.PostPasses} post passes");
-    }
-
-    [GlobalSetup(Target = nameof(BareRaylibFrame))]
-    public void SetUpBare()
-    {
-        OpenWindow();
-        BuildWorld();
-        // The same meshes at the same places: every renderer of the set, culled or not.
-        bareMeshes = new GpuMeshCache();
-        bareMaterial = Raylib.LoadMaterialDefault();
-        using (world.Enter())
-        {
-            foreach (var r in world.Rendering.Renderers)
-            {
-                if (r is not MeshRenderer { mesh: { } mesh } mr) continue;
-                bare.Add((bareMeshes.Get(mesh), GlSpace.Model(mr.transform.localToWorldMatrix)));
-            }
-            var cam = world.Rendering.MainCamera!.transform;
-            var eye = GlSpace.Point(cam.position);
-            bareCamera = new Camera3D(eye, eye + GlSpace.Direction(cam.forward), GlSpace.Direction(cam.up), 60f, CameraProjection.Perspective);
-        }
-        Console.WriteLine($"// bare frame: {bare.Count} draw calls");
-    }
-
-    [Benchmark]
-    public void GameFrame() => world.Step(1f / 60f);
-
-    [Benchmark(Baseline = true)]
-    public void BareRaylibFrame()
-    {
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(14, 19, 31, 255));
-        Raylib.BeginMode3D(bareCamera);
-        foreach (var (mesh, transform) in bare) Raylib.DrawMesh(mesh, bareMaterial, transform);
-        Raylib.EndMode3D();
-        Raylib.EndDrawing();
-    }
-
-    [GlobalCleanup]
-    public void TearDown()
-    {
-        renderer?.Dispose();
-        font?.Dispose();
-        bareMeshes?.Dispose();
-        world?.Dispose();
-        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-    }
-
-    private static void OpenWindow()
-    {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        Raylib.InitWindow(1280, 720, "Nightrail benchmark");
-        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the window benchmark under xvfb-run or on a desktop");
-        Raylib.SetTargetFPS(0);
-    }
-
-    private void BuildWorld()
-    {
-        world = GameWorld.Create(new LaunchOptions { SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1 });
-        world.Input.ScreenWidth = 1280;
-        world.Input.ScreenHeight = 720;
         using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
-        // The boot scene loads the game scene on its first frame.
-        world.Step(1f / 60f);
-        world.Step(1f / 60f);
+        // The boot scene loads the game scene on its first frame; then the set settles and the greeting shows.
+        for (int i = 0; i < 60; i++) world.Step(1f / 60f);
+        return world;
     }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        int m = sorted.Count / 2;
+        return sorted.Count % 2 == 1 ? sorted[m] : (sorted[m - 1] + sorted[m]) / 2;
+    }
+
+    private static string? Value(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+
+    private static int Option(string[] args, string name, int fallback) =>
+        Value(args, name) is { } v ? int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out int n) ? n : throw new ArgumentException($"{name} takes a whole number, not '{v}'") : fallback;
 }
