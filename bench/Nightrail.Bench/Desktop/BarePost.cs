@@ -8,17 +8,17 @@ using Texture2D = Raylib_cs.Texture2D;
 
 namespace Nightrail.Bench.Desktop;
 
-/// <summary>The game's post passes written out by hand for one fixed set of effects, with the same shaders and uniforms.</summary>
+/// <summary>The game's post passes written out by hand for one fixed set of effects, with the same shaders, sizes and uniforms.</summary>
 public sealed class BarePost : IDisposable
 {
     private readonly PostProcessStack fx;
     private readonly int width, height;
     private readonly float time;
     private readonly Shader blur, bright, composite;
-    private readonly RenderTexture2D scene, pingA, pingB, bloomA, bloomB;
+    private readonly RenderTexture2D scene, blurA, blurB, bloomA, bloomB;
     private readonly Texture2D lookup;
-    private readonly int lutSize, threshold, texelStep;
-    private readonly int bloomTexture, lookupTexture, resolution, switchesA, switchesB, bloomLut, grade, gradeTint, filterFx, vignette, vignetteSmoothness;
+    private readonly int lutSize, threshold, brightTexel, brightStep, texelStep;
+    private readonly int bloomTexture, lookupTexture, resolution, timeLoc, bloomLut, grade, gradeTint, filterFx, vignette, vignetteSmoothness;
 
     public BarePost(PostProcessStack fx, int width, int height, GpuTextureCache textures, float time)
     {
@@ -27,15 +27,16 @@ public sealed class BarePost : IDisposable
         this.height = height;
         this.time = time;
         blur = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Blur);
-        bright = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Bright);
-        composite = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Composite);
+        bright = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.BrightBlur);
+        composite = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Composite(CompositeShader.For(fx)));
         threshold = Raylib.GetShaderLocation(bright, "threshold");
+        brightTexel = Raylib.GetShaderLocation(bright, "texel");
+        brightStep = Raylib.GetShaderLocation(bright, "texelStep");
         texelStep = Raylib.GetShaderLocation(blur, "texelStep");
         bloomTexture = Loc("bloomTexture");
         lookupTexture = Loc("lookupTexture");
         resolution = Loc("resolution");
-        switchesA = Loc("switchesA");
-        switchesB = Loc("switchesB");
+        timeLoc = Loc("time");
         bloomLut = Loc("bloomLut");
         grade = Loc("grade");
         gradeTint = Loc("gradeTint");
@@ -43,14 +44,16 @@ public sealed class BarePost : IDisposable
         vignette = Loc("vignette");
         vignetteSmoothness = Loc("vignetteSmoothness");
         scene = Target(width, height);
-        pingA = Target(width, height);
-        pingB = Target(width, height);
-        bloomA = Target(width / 2, height / 2);
-        bloomB = Target(width / 2, height / 2);
+        blurA = Target(width / 2, height / 2);
+        blurB = Target(width / 2, height / 2);
+        bloomA = Target(width / 4, height / 4);
+        bloomB = Target(width / 4, height / 4);
         var lut = fx.lookupTexture ?? ColorLookup.Neutral();
         lookup = textures.Get(lut);
         lutSize = lut.height;
     }
+
+    public bool Enabled => fx.anyEnabled;
 
     public void BeginScene(Color clear)
     {
@@ -65,9 +68,9 @@ public sealed class BarePost : IDisposable
         var source = scene;
         if (fx.Blur)
         {
-            Pass(blur, source, pingA, width, height, new Vector2(fx.blurRadius / width, 0));
-            Pass(blur, pingA, pingB, width, height, new Vector2(0, fx.blurRadius / height));
-            source = pingB;
+            Pass(blur, scene, blurA, new Vector2(fx.blurRadius / width, 0));
+            Pass(blur, blurA, blurB, new Vector2(0, fx.blurRadius / height));
+            source = blurB;
         }
         if (fx.Bloom)
         {
@@ -75,35 +78,35 @@ public sealed class BarePost : IDisposable
             Raylib.BeginTextureMode(bloomA);
             Raylib.BeginShaderMode(bright);
             Raylib.SetShaderValue(bright, threshold, fx.bloomThreshold, ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, Color.White);
+            Raylib.SetShaderValue(bright, brightTexel, new Vector2(0, 0.25f / bh), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(bright, brightStep, new Vector2(1f / bw, 0), ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, Color.White);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            Pass(blur, bloomA, bloomB, bw, bh, new Vector2(2f / bw, 0));
-            Pass(blur, bloomB, bloomA, bw, bh, new Vector2(0, 2f / bh));
+            Pass(blur, bloomA, bloomB, new Vector2(0, 1f / bh));
         }
         Raylib.BeginShaderMode(composite);
-        Raylib.SetShaderValueTexture(composite, bloomTexture, bloomA.Texture);
-        Raylib.SetShaderValueTexture(composite, lookupTexture, lookup);
+        if (bloomTexture >= 0) Raylib.SetShaderValueTexture(composite, bloomTexture, bloomB.Texture);
+        if (lookupTexture >= 0) Raylib.SetShaderValueTexture(composite, lookupTexture, lookup);
         Set(resolution, new Vector2(width, height));
-        Set(switchesA, new Vector4(On(fx.Bloom), On(fx.LUT), On(fx.ImageFiltering), On(fx.ChromaticAberration)));
-        Set(switchesB, new Vector4(On(fx.Distortion), On(fx.Vignette), fx.filterMode == ImageFilterMode.Grain ? 1 : 0, time % 100f));
+        Raylib.SetShaderValue(composite, timeLoc, time % 100f, ShaderUniformDataType.Float);
         Set(bloomLut, new Vector4(fx.bloomIntensity, fx.lookupContribution, lutSize, 0));
         Set(grade, new Vector4(fx.brightness, fx.contrast, fx.saturation, fx.exposure));
         Set(gradeTint, new Vector4(fx.tint.r, fx.tint.g, fx.tint.b, fx.gamma));
         Set(filterFx, new Vector4(fx.sharpness, fx.grain, fx.chromaticIntensity, fx.LensDistortion));
         Set(vignette, new Vector4(fx.vignetteColor.r, fx.vignetteColor.g, fx.vignetteColor.b, fx.vignetteIntensity));
         Raylib.SetShaderValue(composite, vignetteSmoothness, fx.vignetteSmoothness, ShaderUniformDataType.Float);
-        Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, source.Texture.Width, -source.Texture.Height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
         Raylib.EndShaderMode();
     }
 
-    private static float On(bool b) => b ? 1f : 0f;
     private int Loc(string name) => Raylib.GetShaderLocation(composite, name);
     private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(composite, loc, v, ShaderUniformDataType.Vec2);
     private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(composite, loc, v, ShaderUniformDataType.Vec4);
 
-    private void Pass(Shader shader, RenderTexture2D from, RenderTexture2D to, int w, int h, Vector2 step)
+    private void Pass(Shader shader, RenderTexture2D from, RenderTexture2D to, Vector2 step)
     {
+        int w = to.Texture.Width, h = to.Texture.Height;
         Raylib.BeginTextureMode(to);
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, texelStep, step, ShaderUniformDataType.Vec2);
@@ -122,7 +125,7 @@ public sealed class BarePost : IDisposable
 
     public void Dispose()
     {
-        foreach (var t in new[] { scene, pingA, pingB, bloomA, bloomB }) Raylib.UnloadRenderTexture(t);
+        foreach (var t in new[] { scene, blurA, blurB, bloomA, bloomB }) Raylib.UnloadRenderTexture(t);
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(bright);
         Raylib.UnloadShader(composite);

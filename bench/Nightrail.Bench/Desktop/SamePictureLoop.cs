@@ -16,7 +16,8 @@ namespace Nightrail.Bench.Desktop;
 /// game's frame draws is taken once from the running world (batches with their instance transforms,
 /// material and frame uniforms, camera matrices, post settings, text runs), and every frame then
 /// replays it with the same shaders, the same passes and the same font, and nothing else: no engine
-/// step, no render list, no layout.
+/// step, no render list, no layout. It sets its uniforms itself rather than through the game's
+/// shader classes on purpose: a cost that creeps into those classes must show in the ratio.
 /// </summary>
 public sealed unsafe class SamePictureLoop : IDisposable
 {
@@ -68,13 +69,21 @@ public sealed unsafe class SamePictureLoop : IDisposable
     {
         Raylib.BeginDrawing();
         clock?.Start();
-        post.BeginScene(clear);
-        DrawScene();
-        post.EndScene();
-        clock?.Mark(FramePhase.Scene);
-        Raylib.ClearBackground(Color.Black);
-        post.Composite();
-        clock?.Mark(FramePhase.Post);
+        if (post.Enabled)
+        {
+            post.BeginScene(clear);
+            DrawScene();
+            post.EndScene();
+            clock?.Mark(FramePhase.Scene);
+            post.Composite();
+            clock?.Mark(FramePhase.Post);
+        }
+        else
+        {
+            Raylib.ClearBackground(clear);
+            DrawScene();
+            clock?.Mark(FramePhase.Scene);
+        }
         DrawText();
         clock?.Mark(FramePhase.Ui);
         if (screenshot is not null) Screenshot.Save(screenshot);

@@ -17,7 +17,9 @@ namespace Nightrail.Bench.Desktop;
 /// between phases, see <see cref="FramePhaseClock"/>) give the breakdown into engine step, scene,
 /// post chain, interface and present. Vsync and the frame cap are off. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightrail.Bench -- window-frame</c>
-/// with <c>--rounds N</c>, <c>--frames N</c> (per block), <c>--shots DIR</c> (saves both pictures and compares them).
+/// with <c>--rounds N</c>, <c>--frames N</c> (per block), <c>--shots DIR</c> (saves both pictures and compares them),
+/// <c>--reference PNG</c> (with --shots: compares the game's picture with an earlier one),
+/// <c>--effects bloom,vignette,…|all|none</c> (switches the camera's effects first).
 /// </summary>
 public static class WindowFrameBenchmark
 {
@@ -49,6 +51,7 @@ public static class WindowFrameBenchmark
         using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
         using var renderer = new WindowRenderer(font);
         using var world = BuildWorld(renderer, font);
+        if (Value(args, "--effects") is { } effects) SwitchEffects(world, effects);
         using var bare = new SamePictureLoop(world, font, Width, Height);
         for (int i = 0; i < 30; i++) bare.Frame(null);
         var clock = new FramePhaseClock();
@@ -56,7 +59,7 @@ public static class WindowFrameBenchmark
         Console.WriteLine($"// {Width}x{Height}, {Environment.ProcessorCount} cores, renderer: {Rlgl.GetVersion()}, {rounds} rounds of {frames} frames per block");
         Console.WriteLine($"// game frame: {renderer.Stats.DrawCalls} draw calls ({renderer.Stats.InstancedCalls} instanced), {renderer.Stats.PostPasses} post passes; " +
                           $"same picture: {bare.DrawCalls} scene draws, {bare.TextGlyphs} glyphs");
-        if (shots is not null) ComparePictures(world, renderer, bare, shots);
+        if (shots is not null) ComparePictures(world, renderer, bare, shots, Value(args, "--reference"));
 
         var blocks = new Dictionary<Kind, Block>();
         foreach (var k in Enum.GetValues<Kind>()) blocks[k] = new Block();
@@ -119,28 +122,64 @@ public static class WindowFrameBenchmark
     }
 
     // Both pictures saved and compared pixel by pixel: the bare loop must draw what the game draws.
-    private static void ComparePictures(World world, WindowRenderer renderer, SamePictureLoop bare, string folder)
+    private static void ComparePictures(World world, WindowRenderer renderer, SamePictureLoop bare, string folder, string? reference)
     {
         Directory.CreateDirectory(folder);
         string game = Path.Combine(folder, "game.png"), plain = Path.Combine(folder, "same-picture.png");
         renderer.RequestScreenshot(game);
         world.Step(1f / 60f);
         bare.Frame(null, plain);
-        var a = Raylib.LoadImage(game);
-        var b = Raylib.LoadImage(plain);
-        int n = a.Width * a.Height, differ = 0;
-        long sum = 0;
-        for (int y = 0; y < a.Height; y++)
-            for (int x = 0; x < a.Width; x++)
-            {
-                Color ca = Raylib.GetImageColor(a, x, y), cb = Raylib.GetImageColor(b, x, y);
-                int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
-                sum += d;
-                if (d > 12) differ++;
-            }
-        Raylib.UnloadImage(a);
-        Raylib.UnloadImage(b);
-        Console.WriteLine($"// pictures in {folder}: mean difference {sum / (double)n:0.00} per pixel (sum of RGB, 0-765), {100.0 * differ / n:0.00} % of pixels differ by more than 12");
+        Console.WriteLine($"// pictures in {folder}: same picture against game {Difference(game, plain)}");
+        if (reference is not null) Console.WriteLine($"// game against {reference}: {Difference(game, reference)}");
+    }
+
+    private static string Difference(string first, string second)
+    {
+        var a = Raylib.LoadImage(first);
+        var b = Raylib.LoadImage(second);
+        try
+        {
+            if (a.Width != b.Width || a.Height != b.Height || a.Width == 0) return $"not comparable ({a.Width}x{a.Height} and {b.Width}x{b.Height})";
+            int n = a.Width * a.Height, differ = 0, worst = 0;
+            long sum = 0;
+            for (int y = 0; y < a.Height; y++)
+                for (int x = 0; x < a.Width; x++)
+                {
+                    Color ca = Raylib.GetImageColor(a, x, y), cb = Raylib.GetImageColor(b, x, y);
+                    int d = Math.Abs(ca.R - cb.R) + Math.Abs(ca.G - cb.G) + Math.Abs(ca.B - cb.B);
+                    sum += d;
+                    worst = Math.Max(worst, d);
+                    if (d > 12) differ++;
+                }
+            return $"mean difference {sum / (double)n:0.00} (sum of RGB, 0-765), worst {worst}, {100.0 * differ / n:0.00} % of pixels differ by more than 12";
+        }
+        finally
+        {
+            Raylib.UnloadImage(a);
+            Raylib.UnloadImage(b);
+        }
+    }
+
+    // The camera's effects as named, the rest off (the scene's parameters stay): "bloom,vignette", "all", "none".
+    private static void SwitchEffects(World world, string names)
+    {
+        using var scope = world.Enter();
+        var fx = world.Rendering.MainCamera?.GetComponent<PostProcessStack>() ?? throw new InvalidOperationException("the camera has no post-processing stack");
+        var on = names.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToHashSet(StringComparer.OrdinalIgnoreCase);
+        bool all = on.Remove("all");
+        on.Remove("none");
+        bool Take(string name) => on.Remove(name) | all;
+        fx.Blur = Take("blur");
+        fx.Bloom = Take("bloom");
+        fx.LUT = Take("lut");
+        fx.ImageFiltering = Take("sharpen") | Take("grain");
+        fx.filterMode = names.Contains("grain", StringComparison.OrdinalIgnoreCase) ? ImageFilterMode.Grain : ImageFilterMode.Sharpen;
+        fx.ChromaticAberration = Take("chromatic");
+        fx.Distortion = Take("distortion");
+        if (fx.Distortion && fx.LensDistortion == 0f) fx.LensDistortion = 0.3f;
+        fx.Vignette = Take("vignette");
+        if (on.Count > 0) throw new ArgumentException($"unknown effects: {string.Join(", ", on)} (blur, bloom, lut, sharpen, grain, chromatic, distortion, vignette, all, none)");
+        for (int i = 0; i < 5; i++) world.Step(1f / 60f);
     }
 
     private static World BuildWorld(WindowRenderer renderer, UiFont font)

@@ -54,7 +54,8 @@ public sealed class WindowRenderer : IRenderSlot, IDisposable
                 scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
                 post.EndScene();
                 Phases?.Mark(FramePhase.Scene);
-                Raylib.ClearBackground(Color.Black);
+                // No clear first: the composite covers every pixel, and clearing the whole screen
+                // costs the software renderer most of a millisecond.
                 post.Composite(fx, world.Clock.RealtimeSinceStartup, Stats);
                 Phases?.Mark(FramePhase.Post);
             }
