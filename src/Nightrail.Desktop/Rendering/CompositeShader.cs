@@ -29,7 +29,8 @@ public sealed class CompositeShader : IDisposable
 
     public PostEffects Effects { get; }
     public Shader Shader { get; }
-    public bool IsValid => Raylib.IsShaderValid(Shader);
+    // A shader that fails to build comes back as the library's default one.
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(Shader);
 
     /// <summary>The effects a stack has switched on, as the composite pass compiles them.</summary>
     public static PostEffects For(PostProcessStack fx)

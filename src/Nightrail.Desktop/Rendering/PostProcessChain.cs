@@ -21,7 +21,7 @@ public sealed class PostProcessChain : IDisposable
     private readonly GpuTextureCache textures;
     private readonly Engine.Texture2D neutralLookup = ColorLookup.Neutral();
     // One composite per combination of effects, compiled when first used.
-    private readonly CompositeShader?[] composites = new CompositeShader?[(int)PostEffects.Blurred * 2];
+    private readonly CompositeShader?[] composites = new CompositeShader?[(int)PostEffects.All + 1];
     private RenderTexture2D scene, blurA, blurB, bloomA, bloomB;
     private int width, height;
 
@@ -36,7 +36,7 @@ public sealed class PostProcessChain : IDisposable
         brightStep = Raylib.GetShaderLocation(bright, "texelStep");
         // Both ways of reading the picture, compiled up front so that a broken one shows at start.
         CompositeFor(PostEffects.Bloom | PostEffects.Lookup | PostEffects.Filtering | PostEffects.Vignette);
-        CompositeFor(PostEffects.Blurred - 1);
+        CompositeFor(PostEffects.All & ~PostEffects.Blurred);
     }
 
     public bool IsValid => Raylib.IsShaderValid(blur) && Raylib.IsShaderValid(bright) && composites.All(c => c is null || c.IsValid);

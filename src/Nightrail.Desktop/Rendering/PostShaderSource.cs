@@ -191,4 +191,5 @@ public enum PostEffects
     Vignette = 64,
     /// <summary>The source is the blurred half-size picture rather than the scene itself.</summary>
     Blurred = 128,
+    All = 255,
 }
