@@ -15,11 +15,12 @@ namespace Nightrail.Bench.Desktop;
 /// (<see cref="SamePictureLoop"/>), in one process and one window, in interleaved blocks so that
 /// both see the same machine load. Whole frames give the ratio; split frames (the GPU waited for
 /// between phases, see <see cref="FramePhaseClock"/>) give the breakdown into engine step, scene,
-/// post chain, interface and present. Vsync and the frame cap are off. Needs a display:
+/// post chain, interface and present; the post share is the post chain's part of the split frame. Vsync and the frame cap are off. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightrail.Bench -- window-frame</c>
 /// with <c>--rounds N</c>, <c>--frames N</c> (per block), <c>--shots DIR</c> (saves both pictures and compares them),
 /// <c>--reference PNG</c> (with --shots: compares the game's picture with an earlier one),
-/// <c>--effects bloom,vignette,…|all|none</c> (switches the camera's effects first).
+/// <c>--effects bloom,vignette,…|all|none</c> (switches the camera's effects first). The last row of
+/// the split table charges the window's first drawing of a frame to the composite (see <see cref="FramePhaseClock"/>).
 /// </summary>
 public static class WindowFrameBenchmark
 {
@@ -27,7 +28,7 @@ public static class WindowFrameBenchmark
     // The greeting lines leave the message panel after this many game frames (30 s at 60 a second).
     private const int GameFramesWithText = 1700;
 
-    private enum Kind { Game, Bare, GameSplit, BareSplit }
+    private enum Kind { Game, Bare, GameSplit, BareSplit, GameSplitWindowInPost }
 
     private sealed class Block
     {
@@ -41,7 +42,7 @@ public static class WindowFrameBenchmark
         int rounds = Option(args, "--rounds", 6), frames = Option(args, "--frames", 60);
         string? shots = Value(args, "--shots");
         if (rounds < 1 || frames < 1) throw new ArgumentException("--rounds and --frames must be 1 or more");
-        if (60 + rounds * 2 * frames > GameFramesWithText)
+        if (60 + rounds * 3 * frames > GameFramesWithText)
             Console.WriteLine($"// note: past {GameFramesWithText} game frames the greeting text leaves the screen; fewer rounds or frames keep the pictures equal");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -67,7 +68,9 @@ public static class WindowFrameBenchmark
         for (int r = 0; r < rounds; r++)
         {
             // Alternate which goes first, so a slow drift of the machine's load favours neither.
-            var order = r % 2 == 0 ? new[] { Kind.Game, Kind.Bare, Kind.GameSplit, Kind.BareSplit } : new[] { Kind.Bare, Kind.Game, Kind.BareSplit, Kind.GameSplit };
+            var order = r % 2 == 0
+                ? new[] { Kind.Game, Kind.Bare, Kind.GameSplit, Kind.BareSplit, Kind.GameSplitWindowInPost }
+                : new[] { Kind.Bare, Kind.Game, Kind.GameSplitWindowInPost, Kind.BareSplit, Kind.GameSplit };
             foreach (var k in order) RunBlock(k, frames, world, renderer, bare, clock, blocks[k]);
             ratios.Add(blocks[Kind.Game].FrameMs[^1] / blocks[Kind.Bare].FrameMs[^1]);
         }
@@ -76,8 +79,9 @@ public static class WindowFrameBenchmark
 
     private static void RunBlock(Kind kind, int frames, World world, WindowRenderer renderer, SamePictureLoop bare, FramePhaseClock clock, Block into)
     {
-        bool split = kind is Kind.GameSplit or Kind.BareSplit, game = kind is Kind.Game or Kind.GameSplit;
+        bool split = kind is not (Kind.Game or Kind.Bare), game = kind is not (Kind.Bare or Kind.BareSplit);
         renderer.Phases = split ? clock : null;
+        clock.WindowInScene = kind != Kind.GameSplitWindowInPost;
         var sums = new double[5];
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
         long started = Stopwatch.GetTimestamp();
@@ -113,7 +117,7 @@ public static class WindowFrameBenchmark
         Console.WriteLine();
         Console.WriteLine("| frame (split)        | engine | scene |  post |    UI | present | total | post share |");
         Console.WriteLine("|----------------------|--------|-------|-------|-------|---------|-------|------------|");
-        foreach (var (k, name) in new[] { (Kind.GameSplit, "game"), (Kind.BareSplit, "same picture, bare") })
+        foreach (var (k, name) in new[] { (Kind.GameSplit, "game"), (Kind.BareSplit, "same picture, bare"), (Kind.GameSplitWindowInPost, "game, window in post") })
         {
             var phases = Enumerable.Range(0, 5).Select(p => Median(blocks[k].Phases.Select(x => x[p]).ToList())).ToArray();
             double total = Median(blocks[k].FrameMs);

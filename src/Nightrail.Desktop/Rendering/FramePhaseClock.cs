@@ -12,18 +12,28 @@ public enum FramePhase { Scene, Post, Ui, Present }
 /// Each mark first sends what the drawing library has batched and waits until the GPU has done it,
 /// so a phase's time is its submission plus its drawing. The waits remove the overlap between one
 /// phase's drawing and the next one's submission: a split frame costs a little more than a whole one.
+/// The first drawing on the window after a swap costs the window system extra, whatever draws first:
+/// the scene when no effect is on, the composite when effects are on. So that the post chain is not
+/// charged for it, the clock draws one pixel on the window as the frame starts (the frame draws over
+/// it), and the scene phase pays for the window in both cases.
 /// </summary>
 public sealed partial class FramePhaseClock
 {
     private const int Phases = 4;
     private readonly long[] marks = new long[Phases + 1];
 
-    /// <summary>Called where the frame's drawing starts.</summary>
+    /// <summary>Off, the window's first drawing is charged to whatever draws there first.</summary>
+    public bool WindowInScene { get; set; } = true;
+
+    /// <summary>Called where the frame's drawing starts, with the window as the target.</summary>
     public void Start()
     {
         Finish();
         marks[0] = Stopwatch.GetTimestamp();
         for (int i = 1; i <= Phases; i++) marks[i] = marks[0];
+        if (!WindowInScene) return;
+        Raylib.DrawPixel(0, 0, Color.Black);
+        Rlgl.DrawRenderBatchActive();   // sent now, so that a clear that follows covers it
     }
 
     /// <summary>Called where a phase ends; a phase that is skipped takes no time.</summary>
