@@ -39,7 +39,7 @@ public static class XServer
         if (xvfb is null) return (null, "Xvfb is not installed");
         for (int n = 90; n < 130; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (InUse(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -60,6 +60,21 @@ public static class XServer
             return ($":{n}", "");
         }
         return (null, "Xvfb would not start on any display from :90 to :129");
+    }
+
+    // A display is in use while the process named in its lock file runs. The Xvfb started here is
+    // killed outright when the tests end, which leaves its lock and socket behind; Xvfb itself
+    // takes over such a stale display, so counting it as taken would use up the range run by run.
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        try
+        {
+            if (!File.Exists(lockFile)) return false;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
+        }
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 
     private static string? FindOnPath(string name)
