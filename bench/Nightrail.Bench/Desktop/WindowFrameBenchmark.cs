@@ -39,7 +39,7 @@ public static class WindowFrameBenchmark
 
     public static void Run(string[] args)
     {
-        int rounds = Option(args, "--rounds", 6), frames = Option(args, "--frames", 60);
+        int rounds = Option(args, "--rounds", 16), frames = Option(args, "--frames", 30);
         string? shots = Value(args, "--shots");
         if (rounds < 1 || frames < 1) throw new ArgumentException("--rounds and --frames must be 1 or more");
         if (60 + rounds * 3 * frames > GameFramesWithText)
@@ -82,23 +82,26 @@ public static class WindowFrameBenchmark
         bool split = kind is not (Kind.Game or Kind.Bare), game = kind is not (Kind.Bare or Kind.BareSplit);
         renderer.Phases = split ? clock : null;
         clock.WindowInScene = kind != Kind.GameSplitWindowInPost;
-        var sums = new double[5];
+        // Per frame, so that a block's figure is its median frame: a frame the machine's other work
+        // preempts does not move it.
+        var frameMs = new double[frames];
+        var phaseMs = new double[5][];
+        for (int p = 0; p < 5; p++) phaseMs[p] = new double[frames];
         long allocated = GC.GetTotalAllocatedBytes(precise: true);
-        long started = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++)
         {
             long frameStart = Stopwatch.GetTimestamp();
             if (game) world.Step(1f / 60f);
             else bare.Frame(split ? clock : null);
+            frameMs[i] = Stopwatch.GetElapsedTime(frameStart).TotalMilliseconds;
             if (!split) continue;
-            sums[0] += (clock.StartedAt - frameStart) * 1000.0 / Stopwatch.Frequency;
-            for (int p = 0; p < 4; p++) sums[p + 1] += clock.Milliseconds((FramePhase)p);
+            phaseMs[0][i] = (clock.StartedAt - frameStart) * 1000.0 / Stopwatch.Frequency;
+            for (int p = 0; p < 4; p++) phaseMs[p + 1][i] = clock.Milliseconds((FramePhase)p);
         }
-        double ms = Stopwatch.GetElapsedTime(started).TotalMilliseconds / frames;
         into.BytesPerFrame.Add((GC.GetTotalAllocatedBytes(precise: true) - allocated) / (double)frames);
         renderer.Phases = null;
-        into.FrameMs.Add(ms);
-        if (split) into.Phases.Add(sums.Select(s => s / frames).ToArray());
+        into.FrameMs.Add(Median(frameMs.ToList()));
+        if (split) into.Phases.Add(phaseMs.Select(p => Median(p.ToList())).ToArray());
     }
 
     private static void Report(Dictionary<Kind, Block> blocks, List<double> ratios)
@@ -106,7 +109,7 @@ public static class WindowFrameBenchmark
         var inv = CultureInfo.InvariantCulture;
         string F(double v) => v.ToString("0.00", inv);
         Console.WriteLine();
-        Console.WriteLine("| frame (whole)        | ms, median of blocks | range        | B/frame |");
+        Console.WriteLine("| frame (whole)        |  median frame, ms    | of blocks    | B/frame |");
         Console.WriteLine("|----------------------|----------------------|--------------|---------|");
         foreach (var (k, name) in new[] { (Kind.Game, "game"), (Kind.Bare, "same picture, bare") })
         {
