@@ -15,7 +15,8 @@ namespace Nightrail.Bench.Desktop;
 /// (<see cref="SamePictureLoop"/>), in one process and one window, in interleaved blocks so that
 /// both see the same machine load. Whole frames give the ratio; split frames (the GPU waited for
 /// between phases, see <see cref="FramePhaseClock"/>) give the breakdown into engine step, scene,
-/// post chain, interface and present; the post share is the post chain's part of the split frame. Vsync and the frame cap are off. Needs a display:
+/// post chain, interface and present; the post share is the post chain's part of the split frame.
+/// A block's figure is its median frame. Vsync and the frame cap are off. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Nightrail.Bench -- window-frame</c>
 /// with <c>--rounds N</c>, <c>--frames N</c> (per block), <c>--shots DIR</c> (saves both pictures and compares them),
 /// <c>--reference PNG</c> (with --shots: compares the game's picture with an earlier one),
