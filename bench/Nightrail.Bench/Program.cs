@@ -5,7 +5,7 @@ namespace Nightrail.Bench;
 
 public static class Program
 {
-    // "net-load …" runs the room service's load harness; anything else goes to BenchmarkDotNet,
+    // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark; anything else goes to BenchmarkDotNet,
     // which offers every benchmark class in this assembly (pick with --filter).
     public static void Main(string[] args)
     {
@@ -13,6 +13,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "net-load")
         {
             NetLoadHarness.Run(args[1..]);
+            return;
+        }
+        if (args.Length > 0 && args[0] == "window-frame")
+        {
+            Desktop.WindowFrameBenchmark.Run(args[1..]);
             return;
         }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

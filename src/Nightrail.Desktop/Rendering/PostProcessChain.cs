@@ -9,41 +9,37 @@ namespace Nightrail.Desktop.Rendering;
 /// <summary>
 /// Runs a camera's post-processing stack: the scene is drawn into an off-screen target, blurred and
 /// bloomed as switched on, and composited to the screen through one pass that does the rest.
+/// The software renderer pays for every pass and every pixel, so the blur works at half size
+/// (its first pass shrinks while it blurs), the bloom at quarter size in two passes (the first
+/// keeps the bright part, shrinks and blurs across at once; the second blurs down), and the
+/// composite has only the effects that are on compiled in.
 /// </summary>
 public sealed class PostProcessChain : IDisposable
 {
-    private readonly Shader blur, bright, composite;
-    private readonly int blurStep, brightThreshold;
-    private readonly int resolution, switchesA, switchesB, bloomLut, grade, gradeTint, filterFx, vignette, vignetteSmoothness, bloomTexture, lookupTexture;
+    private readonly Shader blur, bright;
+    private readonly int blurStep, brightThreshold, brightTexel, brightStep;
     private readonly GpuTextureCache textures;
     private readonly Engine.Texture2D neutralLookup = ColorLookup.Neutral();
-    private RenderTexture2D scene, pingA, pingB, bloomA, bloomB;
+    // One composite per combination of effects, compiled when first used.
+    private readonly CompositeShader?[] composites = new CompositeShader?[(int)PostEffects.All + 1];
+    private RenderTexture2D scene, blurA, blurB, bloomA, bloomB;
     private int width, height;
 
     public PostProcessChain(GpuTextureCache textures)
     {
         this.textures = textures;
         blur = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Blur);
-        bright = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Bright);
-        composite = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.Composite);
+        bright = Raylib.LoadShaderFromMemory(PostShaderSource.Vertex, PostShaderSource.BrightBlur);
         blurStep = Raylib.GetShaderLocation(blur, "texelStep");
         brightThreshold = Raylib.GetShaderLocation(bright, "threshold");
-        resolution = Loc("resolution");
-        switchesA = Loc("switchesA");
-        switchesB = Loc("switchesB");
-        bloomLut = Loc("bloomLut");
-        grade = Loc("grade");
-        gradeTint = Loc("gradeTint");
-        filterFx = Loc("filterFx");
-        vignette = Loc("vignette");
-        vignetteSmoothness = Loc("vignetteSmoothness");
-        bloomTexture = Loc("bloomTexture");
-        lookupTexture = Loc("lookupTexture");
+        brightTexel = Raylib.GetShaderLocation(bright, "texel");
+        brightStep = Raylib.GetShaderLocation(bright, "texelStep");
+        // Both ways of reading the picture, compiled up front so that a broken one shows at start.
+        CompositeFor(PostEffects.Bloom | PostEffects.Lookup | PostEffects.Filtering | PostEffects.Vignette);
+        CompositeFor(PostEffects.All & ~PostEffects.Blurred);
     }
 
-    private int Loc(string name) => Raylib.GetShaderLocation(composite, name);
-
-    public bool IsValid => Raylib.IsShaderValid(blur) && Raylib.IsShaderValid(bright) && Raylib.IsShaderValid(composite);
+    public bool IsValid => Raylib.IsShaderValid(blur) && Raylib.IsShaderValid(bright) && composites.All(c => c is null || c.IsValid);
 
     /// <summary>Starts drawing the scene into the off-screen target (made again when the window size changes).</summary>
     public void BeginScene(int w, int h, Color clear)
@@ -61,57 +57,51 @@ public sealed class PostProcessChain : IDisposable
         var source = scene;
         if (fx.Blur)
         {
-            Pass(blur, source, pingA, width, height, blurStep, new Vector2(fx.blurRadius / width, 0), stats);
-            Pass(blur, pingA, pingB, width, height, blurStep, new Vector2(0, fx.blurRadius / height), stats);
-            source = pingB;
+            // The first pass reads the full picture between texels, so it shrinks by two as it blurs.
+            Pass(blur, scene, blurA, blurStep, new Vector2(fx.blurRadius / width, 0), stats);
+            Pass(blur, blurA, blurB, blurStep, new Vector2(0, fx.blurRadius / height), stats);
+            source = blurB;
         }
         if (fx.Bloom)
         {
+            // One quarter-size texel is four screen pixels: the glow's reach on screen is unchanged.
             int bw = bloomA.Texture.Width, bh = bloomA.Texture.Height;
             Raylib.BeginTextureMode(bloomA);
             Raylib.BeginShaderMode(bright);
             Raylib.SetShaderValue(bright, brightThreshold, fx.bloomThreshold, ShaderUniformDataType.Float);
-            Raylib.DrawTexturePro(source.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, bw, bh), Vector2.Zero, 0f, Color.White);
+            Raylib.SetShaderValue(bright, brightTexel, new Vector2(0, 0.25f / bh), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(bright, brightStep, new Vector2(1f / bw, 0), ShaderUniformDataType.Vec2);
+            Draw(source, bw, bh);
             Raylib.EndShaderMode();
             Raylib.EndTextureMode();
-            Pass(blur, bloomA, bloomB, bw, bh, blurStep, new Vector2(2f / bw, 0), stats);
-            Pass(blur, bloomB, bloomA, bw, bh, blurStep, new Vector2(0, 2f / bh), stats);
             stats.PostPasses++;
+            Pass(blur, bloomA, bloomB, blurStep, new Vector2(0, 1f / bh), stats);
         }
 
-        Raylib.BeginShaderMode(composite);
-        var lut = textures.Get(fx.lookupTexture ?? neutralLookup);
-        int lutSize = (fx.lookupTexture ?? neutralLookup).height;
-        Raylib.SetShaderValueTexture(composite, bloomTexture, bloomA.Texture);
-        Raylib.SetShaderValueTexture(composite, lookupTexture, lut);
-        Set(resolution, new Vector2(width, height));
-        Set(switchesA, new Vector4(On(fx.Bloom), On(fx.LUT), On(fx.ImageFiltering), On(fx.ChromaticAberration)));
-        Set(switchesB, new Vector4(On(fx.Distortion), On(fx.Vignette), fx.filterMode == ImageFilterMode.Grain ? 1 : 0, time % 100f));
-        Set(bloomLut, new Vector4(fx.bloomIntensity, fx.lookupContribution, lutSize, 0));
-        Set(grade, new Vector4(fx.brightness, fx.contrast, fx.saturation, fx.exposure));
-        Set(gradeTint, new Vector4(fx.tint.r, fx.tint.g, fx.tint.b, fx.gamma));
-        Set(filterFx, new Vector4(fx.sharpness, fx.grain, fx.chromaticIntensity, fx.LensDistortion));
-        Set(vignette, new Vector4(fx.vignetteColor.r, fx.vignetteColor.g, fx.vignetteColor.b, fx.vignetteIntensity));
-        Raylib.SetShaderValue(composite, vignetteSmoothness, fx.vignetteSmoothness, ShaderUniformDataType.Float);
-        Raylib.DrawTextureRec(source.Texture, new Rectangle(0, 0, width, -height), Vector2.Zero, Color.White);
+        var lookup = fx.lookupTexture ?? neutralLookup;
+        var composite = CompositeFor(CompositeShader.For(fx));
+        composite.Begin(fx, new Vector2(width, height), time, bloomB.Texture, textures.Get(lookup), lookup.height);
+        Draw(source, width, height);
         Raylib.EndShaderMode();
         stats.PostPasses++;
     }
 
-    private static float On(bool b) => b ? 1f : 0f;
-    private void Set(int loc, Vector2 v) => Raylib.SetShaderValue(composite, loc, v, ShaderUniformDataType.Vec2);
-    private void Set(int loc, Vector4 v) => Raylib.SetShaderValue(composite, loc, v, ShaderUniformDataType.Vec4);
+    private CompositeShader CompositeFor(PostEffects effects) => composites[(int)effects] ??= new CompositeShader(effects);
 
-    private static void Pass(Shader shader, RenderTexture2D from, RenderTexture2D to, int w, int h, int stepLoc, Vector2 step, DrawStats stats)
+    private static void Pass(Shader shader, RenderTexture2D from, RenderTexture2D to, int stepLoc, Vector2 step, DrawStats stats)
     {
         Raylib.BeginTextureMode(to);
         Raylib.BeginShaderMode(shader);
         Raylib.SetShaderValue(shader, stepLoc, step, ShaderUniformDataType.Vec2);
-        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
+        Draw(from, to.Texture.Width, to.Texture.Height);
         Raylib.EndShaderMode();
         Raylib.EndTextureMode();
         stats.PostPasses++;
     }
+
+    // A target's picture over the whole of the current one (targets are stored upside down).
+    private static void Draw(RenderTexture2D from, int w, int h) =>
+        Raylib.DrawTexturePro(from.Texture, new Rectangle(0, 0, from.Texture.Width, -from.Texture.Height), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, Color.White);
 
     private void EnsureTargets(int w, int h)
     {
@@ -120,15 +110,15 @@ public sealed class PostProcessChain : IDisposable
         width = w;
         height = h;
         scene = Target(w, h);
-        pingA = Target(w, h);
-        pingB = Target(w, h);
-        bloomA = Target(Math.Max(1, w / 2), Math.Max(1, h / 2));
-        bloomB = Target(Math.Max(1, w / 2), Math.Max(1, h / 2));
+        blurA = Target(w / 2, h / 2);
+        blurB = Target(w / 2, h / 2);
+        bloomA = Target(w / 4, h / 4);
+        bloomB = Target(w / 4, h / 4);
     }
 
     private static RenderTexture2D Target(int w, int h)
     {
-        var t = Raylib.LoadRenderTexture(w, h);
+        var t = Raylib.LoadRenderTexture(Math.Max(1, w), Math.Max(1, h));
         Raylib.SetTextureFilter(t.Texture, TextureFilter.Bilinear);
         Raylib.SetTextureWrap(t.Texture, TextureWrap.Clamp);
         return t;
@@ -136,9 +126,9 @@ public sealed class PostProcessChain : IDisposable
 
     private void ReleaseTargets()
     {
-        foreach (var t in new[] { scene, pingA, pingB, bloomA, bloomB })
+        foreach (var t in new[] { scene, blurA, blurB, bloomA, bloomB })
             if (t.Id != 0) Raylib.UnloadRenderTexture(t);
-        scene = pingA = pingB = bloomA = bloomB = default;
+        scene = blurA = blurB = bloomA = bloomB = default;
     }
 
     public void Dispose()
@@ -146,6 +136,6 @@ public sealed class PostProcessChain : IDisposable
         ReleaseTargets();
         Raylib.UnloadShader(blur);
         Raylib.UnloadShader(bright);
-        Raylib.UnloadShader(composite);
+        foreach (var c in composites) c?.Dispose();
     }
 }

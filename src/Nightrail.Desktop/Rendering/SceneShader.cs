@@ -37,7 +37,8 @@ public sealed unsafe class SceneShader : IDisposable
     public Shader Shader { get; }
     public Raylib_cs.Material Material;
 
-    public bool IsValid => Shader.Id != 0 && Raylib.IsShaderValid(Shader);
+    // A shader that fails to build comes back as the library's default one.
+    public bool IsValid => Shader.Id != 0 && Shader.Id != Rlgl.GetShaderIdDefault() && Raylib.IsShaderValid(Shader);
 
     private int Loc(string name) => Raylib.GetShaderLocation(Shader, name);
 

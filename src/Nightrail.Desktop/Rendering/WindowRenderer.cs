@@ -25,6 +25,9 @@ public sealed class WindowRenderer : IRenderSlot, IDisposable
     }
 
     public DrawStats Stats { get; } = new();
+
+    /// <summary>When set, each frame waits for the GPU between its phases and times them (the render benchmark does).</summary>
+    public FramePhaseClock? Phases { get; set; }
     public bool ShadersValid => scene.IsValid && post.IsValid;
 
     /// <summary>Saves the next frame, as drawn, to a PNG file.</summary>
@@ -38,6 +41,7 @@ public sealed class WindowRenderer : IRenderSlot, IDisposable
         Stats.Reset();
         int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
         Raylib.BeginDrawing();
+        Phases?.Start();
         var camera = world.Rendering.MainCamera;
         if (camera is not null && camera.isActiveAndEnabled)
         {
@@ -49,24 +53,32 @@ public sealed class WindowRenderer : IRenderSlot, IDisposable
                 post.BeginScene(w, h, clear);
                 scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
                 post.EndScene();
-                Raylib.ClearBackground(Color.Black);
+                Phases?.Mark(FramePhase.Scene);
+                // No clear first: the composite covers every pixel, and clearing the whole screen
+                // costs the software renderer most of a millisecond.
                 post.Composite(fx, world.Clock.RealtimeSinceStartup, Stats);
+                Phases?.Mark(FramePhase.Post);
             }
             else
             {
                 Raylib.ClearBackground(clear);
                 scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
+                Phases?.Mark(FramePhase.Scene);
             }
         }
         else Raylib.ClearBackground(Color.Black);
 
         ui.Draw(world, Stats);
+        Phases?.Mark(FramePhase.Ui);
         if (screenshotPath is { } path)
         {
             screenshotPath = null;
-            ScreenshotTaken?.Invoke(path, Screenshot.Save(path));
+            // Saved whether or not anyone listens: a null-conditional call would skip the argument.
+            bool saved = Screenshot.Save(path);
+            ScreenshotTaken?.Invoke(path, saved);
         }
         Raylib.EndDrawing();
+        Phases?.Mark(FramePhase.Present);
     }
 
     private static Color ToColor(Engine.Color c) => new(
