@@ -9,7 +9,7 @@ public static class GameWorld
     public static World Create(LaunchOptions options)
     {
         var log = new ConsoleLogSink();
-        var settings = new SettingsStore(options.SettingsPath ?? SettingsStore.DefaultPath(), log);
+        var settings = SettingsStore.Open(options.SettingsPath, log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
         using (world.Enter()) DevOptions.enabled = options.Dev;

@@ -5,10 +5,10 @@ public sealed class GameTestWorld : IDisposable
 {
     private readonly World.WorldScope scope;
 
-    public GameTestWorld(int seed = 11)
+    public GameTestWorld(int seed = 11, Func<ILogSink, SettingsStore>? settings = null)
     {
         Log = new ListLogSink();
-        World = new World(new WorldOptions { Seed = seed, Log = Log });
+        World = new World(new WorldOptions { Seed = seed, Log = Log, Settings = settings?.Invoke(Log) });
         GameContent.Register(World);
         scope = World.Enter();
     }

@@ -36,14 +36,14 @@ public sealed class UiRenderer
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
-            if (c.isActiveAndEnabled) Visit(c.transform, 1f, world, stats);
+            if (c.isActiveAndEnabled) Visit(c.transform, 1f, world);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         stats.DrawCalls++;
     }
 
-    private void Visit(Transform t, float alpha, World world, DrawStats stats)
+    private void Visit(Transform t, float alpha, World world)
     {
         var go = t.gameObject;
         if (!go.activeInHierarchy) return;
@@ -64,7 +64,7 @@ public sealed class UiRenderer
                 else if (g is Text text) DrawText(text, rt, alpha, world);
             }
         }
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, world, stats);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, world);
     }
 
     private Color Tint(EColor c, EColor tint, float alpha) => new(

@@ -50,7 +50,7 @@ public sealed class SceneAction
         }
         catch (TargetInvocationException e) when (e.InnerException is not null)
         {
-            Log.Error($"scene action {Target.GetType().Name}.{Operation}: {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+            Log.Fault($"scene action {Target.GetType().Name}.{Operation}", e.InnerException);
         }
     }
 

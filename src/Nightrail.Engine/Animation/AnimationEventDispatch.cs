@@ -52,7 +52,7 @@ public sealed partial class Animator
                 }
                 catch (Exception ex)
                 {
-                    World.Log.Write(LogLevel.Error, $"{r.Owner.GetType().Name}.{e.functionName} on '{gameObject.name}': {ex.GetType().Name}: {ex.Message}");
+                    World.Log.WriteFault($"{r.Owner.GetType().Name}.{e.functionName} on '{gameObject.name}'", ex);
                 }
             }
         }

@@ -25,7 +25,7 @@ public sealed class AnimationSystem : IAnimationSlot
             try { a.Evaluate(deltaSeconds); }
             catch (Exception e)
             {
-                world.Log.Write(LogLevel.Error, $"Animator on '{a.gameObject.name}': {e.GetType().Name}: {e.Message}");
+                world.Log.WriteFault($"Animator on '{a.gameObject.name}'", e);
             }
         }
     }

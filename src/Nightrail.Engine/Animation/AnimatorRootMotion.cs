@@ -27,7 +27,7 @@ public sealed partial class Animator
             try { c.OnAnimatorMove(); }
             catch (Exception e)
             {
-                World.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{gameObject.name}': {e.GetType().Name}: {e.Message}");
+                World.Log.WriteFault($"{c.GetType().Name} on '{gameObject.name}'", e);
             }
         }
         if (handled || !applyRootMotion) return;

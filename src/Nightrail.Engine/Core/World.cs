@@ -48,7 +48,7 @@ public sealed partial class World : IDisposable
     {
         using (Enter())
         {
-            Settings.Flush();
+            Settings.Dispose();
         }
     }
 

@@ -3,13 +3,13 @@ namespace Nightrail.Engine;
 /// <summary>Delivers received room messages between frames, one at a time (frame step 1).</summary>
 public interface INetworkSlot
 {
-    void Deliver(World world);
+    void Deliver();
 }
 
 /// <summary>Simulates one physics step and reports trigger exits and enters (inside frame step 2).</summary>
 public interface IPhysicsSlot
 {
-    void Simulate(World world, float stepSeconds);
+    void Simulate(float stepSeconds);
 }
 
 /// <summary>Takes this frame's input snapshot and dispatches pointer events to the UI (frame step 3).</summary>

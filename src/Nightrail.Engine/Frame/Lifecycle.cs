@@ -157,7 +157,7 @@ internal sealed partial class Lifecycle
         try { call(c); }
         catch (Exception e)
         {
-            world.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{SafeName(c)}': {e.GetType().Name}: {e.Message}");
+            world.Log.WriteFault($"{c.GetType().Name} on '{SafeName(c)}'", e);
         }
     }
 

@@ -28,7 +28,7 @@ public sealed partial class World
             AdvanceClock(realSeconds);
 
             // 1. Network messages, one at a time.
-            Network?.Deliver(this);
+            Network?.Deliver();
 
             // 2. Physics steps.
             RunFixedSteps();
@@ -95,7 +95,7 @@ public sealed partial class World
             try
             {
                 Lifecycle.RunFixedUpdate();
-                Physics?.Simulate(this, c.FixedDeltaTime);
+                Physics?.Simulate(c.FixedDeltaTime);
             }
             finally
             {

@@ -47,4 +47,7 @@ public static class Log
     public static void Info(string message) => Sink.Write(LogLevel.Info, message);
     public static void Warn(string message) => Sink.Write(LogLevel.Warn, message);
     public static void Error(string message) => Sink.Write(LogLevel.Error, message);
+
+    /// <summary>A caught exception that the game goes on after: see <see cref="FaultLog"/>.</summary>
+    public static void Fault(string where, Exception e) => Sink.WriteFault(where, e);
 }

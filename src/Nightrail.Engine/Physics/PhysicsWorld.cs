@@ -140,7 +140,7 @@ public sealed partial class PhysicsWorld : IPhysicsSlot
 
     // ---------------------------------------------------------------- the step
 
-    public void Simulate(World w, float stepSeconds)
+    public void Simulate(float stepSeconds)
     {
         StepCount++;
         SyncIfMoved();

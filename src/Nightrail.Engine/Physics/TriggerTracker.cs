@@ -136,7 +136,7 @@ internal sealed class TriggerTracker
             }
             catch (Exception e)
             {
-                physics.World.Log.Write(LogLevel.Error, $"{c.GetType().Name} on '{go.name}': {e.GetType().Name}: {e.Message}");
+                physics.World.Log.WriteFault($"{c.GetType().Name} on '{go.name}'", e);
             }
         }
     }

@@ -6,12 +6,14 @@ namespace Nightrail.Engine;
 /// <summary>
 /// The persistent key-value store of ints, floats and strings. Each value remembers the type it was
 /// written with; reading it as another type gives the caller's default. The file is written whole
-/// and atomically, so a crash mid-write leaves the previous file intact.
+/// and atomically, so a crash mid-write leaves the previous file intact, and several games may share
+/// one file (see <see cref="SettingsFile"/>).
 /// </summary>
-public sealed class SettingsStore
+public sealed class SettingsStore : IDisposable
 {
     private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     private readonly ILogSink log;
+    private SettingsClaim? claim;
     private bool dirty;
     private bool lastWriteFailed;
     private float lastFlushRealtime = float.NegativeInfinity;
@@ -24,7 +26,58 @@ public sealed class SettingsStore
         if (path is not null) Load(path);
     }
 
+    /// <summary>
+    /// Opens the store a game runs with: the file the player named, or else this game's default file
+    /// (<see cref="DefaultPath"/>, or a numbered one beside it while another game holds it). A named path
+    /// that cannot hold a file (a folder, or a file in a folder that does not exist) is said once, and the
+    /// game goes on with defaults that are not kept.
+    /// </summary>
+    public static SettingsStore Open(string? namedPath, ILogSink log)
+    {
+        if (namedPath is not null)
+        {
+            var unusable = WhyUnusable(namedPath);
+            if (unusable is null) return new SettingsStore(namedPath, log);
+            log.Write(LogLevel.Warn, $"settings: {unusable}; playing with the defaults, and settings changed in this run will not be kept");
+            return new SettingsStore(null, log);
+        }
+        var defaultPath = DefaultPath();
+        var claim = SettingsClaim.Take(defaultPath, out var failure);
+        if (claim is null)
+        {
+            // Shared without a lock: still safe, only the games' choices mix.
+            log.Write(LogLevel.Warn, $"settings: could not tell whether another game uses {defaultPath} ({failure?.Message}); sharing it");
+            return new SettingsStore(defaultPath, log);
+        }
+        if (claim.Path != defaultPath)
+            log.Write(LogLevel.Info, $"settings: another game is using {defaultPath}; this one keeps its settings in {claim.Path}");
+        return new SettingsStore(claim.Path, log) { claim = claim };
+    }
+
+    private static string? WhyUnusable(string path)
+    {
+        if (string.IsNullOrWhiteSpace(path)) return "an empty settings path names no file";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"{path} is not a usable file name ({e.Message})";
+        }
+        if (Directory.Exists(full)) return $"{path} is a folder, not a settings file";
+        var folder = Path.GetDirectoryName(full);
+        if (folder is not null && !Directory.Exists(folder)) return $"the folder of {path} does not exist";
+        return null;
+    }
+
     public string? FilePath { get; }
+
+    /// <summary>Writes what is pending and lets another game take this default file.</summary>
+    public void Dispose()
+    {
+        Flush();
+        claim?.Dispose();
+        claim = null;
+    }
 
     /// <summary>The default location: $XDG_CONFIG_HOME/nightrail/settings.json (or ~/.config/...).</summary>
     public static string DefaultPath()
@@ -93,7 +146,7 @@ public sealed class SettingsStore
         if (!dirty || FilePath is null) { dirty = false; return; }
         try
         {
-            WriteAtomically(FilePath, Serialize());
+            SettingsFile.Write(FilePath, Serialize());
             dirty = false;
             lastWriteFailed = false;
         }
@@ -123,41 +176,32 @@ public sealed class SettingsStore
         return JsonSerializer.SerializeToUtf8Bytes(root, new JsonSerializerOptions { WriteIndented = true });
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
-        var temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes);
-            fs.Flush(flushToDisk: true);
-        }
-        File.Move(temp, path, overwrite: true);
-    }
-
     private void Load(string path)
     {
-        if (!File.Exists(path)) return;
-        try
+        // Bounded: each round either reads the file, or finds that another game replaced it while it was judged.
+        for (int round = 0; round < 3; round++)
         {
-            var parsed = Parse(File.ReadAllBytes(path));
-            foreach (var (k, v) in parsed) values[k] = v;
-        }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
+            if (SettingsFile.TryRead(path, Parse, out var parsed, out var problem, out var judged))
+            {
+                foreach (var (k, v) in parsed!) values[k] = v;
+                return;
+            }
+            if (problem is null) return; // no file: defaults
             values.Clear();
-            var bad = path + ".bad";
-            try
+            switch (SettingsFile.MoveAside(path, judged, out var keptAs, out var moveError))
             {
-                File.Move(path, bad, overwrite: true);
-                log.Write(LogLevel.Warn, $"settings: {path} could not be read ({e.Message}); kept it as {bad} and started with defaults");
-            }
-            catch (Exception moveError) when (moveError is IOException or UnauthorizedAccessException)
-            {
-                log.Write(LogLevel.Warn, $"settings: {path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); started with defaults");
+                case SettingsFile.AsideResult.Kept:
+                    log.Write(LogLevel.Warn, $"settings: {path} could not be read ({problem.Message}); kept it as {keptAs} and started with defaults");
+                    return;
+                case SettingsFile.AsideResult.Gone:
+                    log.Write(LogLevel.Warn, $"settings: {path} could not be read ({problem.Message}) and another game has moved it aside; started with defaults");
+                    return;
+                case SettingsFile.AsideResult.Failed:
+                    log.Write(LogLevel.Warn, $"settings: {path} could not be read ({problem.Message}) nor moved aside ({moveError!.Message}); started with defaults");
+                    return;
             }
         }
+        log.Write(LogLevel.Warn, $"settings: {path} kept changing while it was read; started with defaults");
     }
 
     private static Dictionary<string, SettingValue> Parse(byte[] bytes)
@@ -192,19 +236,3 @@ public sealed class SettingsStore
 }
 
 public enum SettingKind { Float, Int, String }
-
-/// <summary>Static access to the current world's settings store, as the game's code reads it.</summary>
-public static class PlayerPrefs
-{
-    private static SettingsStore Store => World.Current.Settings;
-
-    public static int GetInt(string key, int defaultValue = 0) => Store.GetInt(key, defaultValue);
-    public static float GetFloat(string key, float defaultValue = 0f) => Store.GetFloat(key, defaultValue);
-    public static string GetString(string key, string defaultValue = "") => Store.GetString(key, defaultValue);
-    public static void SetInt(string key, int value) => Store.SetInt(key, value);
-    public static void SetFloat(string key, float value) => Store.SetFloat(key, value);
-    public static void SetString(string key, string value) => Store.SetString(key, value);
-    public static bool HasKey(string key) => Store.HasKey(key);
-    public static void DeleteKey(string key) => Store.DeleteKey(key);
-    public static void Save() => Store.Flush();
-}

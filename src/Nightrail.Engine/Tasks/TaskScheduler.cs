@@ -51,7 +51,7 @@ internal sealed class TaskScheduler
         try { return t.condition!(); }
         catch (Exception e)
         {
-            world.Log.Write(LogLevel.Error, $"task '{t.Name ?? "(unnamed)"}' of {t.Owner.GetType().Name}: wait condition failed: {e.Message}");
+            world.Log.WriteFault($"task '{t.Name ?? "(unnamed)"}' of {t.Owner.GetType().Name}: wait condition failed", e);
             t.Owner.EndTask(t);
             return false;
         }
@@ -63,7 +63,7 @@ internal sealed class TaskScheduler
         try { more = t.Routine.MoveNext(); }
         catch (Exception e)
         {
-            world.Log.Write(LogLevel.Error, $"task '{t.Name ?? "(unnamed)"}' of {t.Owner.GetType().Name}: {e.GetType().Name}: {e.Message}");
+            world.Log.WriteFault($"task '{t.Name ?? "(unnamed)"}' of {t.Owner.GetType().Name}", e);
             more = false;
         }
         if (!t.Running) return; // stopped from inside its own step

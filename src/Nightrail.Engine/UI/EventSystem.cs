@@ -153,7 +153,7 @@ public sealed class EventSystem
         }
         catch (Exception ex)
         {
-            world.Log.Write(LogLevel.Error, $"{target.GetType().Name} on '{target.name}': {ex.GetType().Name}: {ex.Message}");
+            world.Log.WriteFault($"{target.GetType().Name} on '{target.name}'", ex);
         }
     }
 }

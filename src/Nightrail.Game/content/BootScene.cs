@@ -26,8 +26,8 @@ public sealed class BootStartup : Behaviour
         var save = SaveLoad.Save;
         if (save.Exists())
         {
-            if (save.GetHashtable("ENE") is null) save.SetObject("enemy", "0", TypeData.Hashtable, 0, "ENE");
-            if (save.GetHashtable("COL") is null) save.SetObject("color", "0", TypeData.NotHashtable, 0, "COL");
+            if (save.GetHashtable(RoomKeys.Enemy) is null) save.SetObject("enemy", "0", TypeData.Hashtable, 0, RoomKeys.Enemy);
+            if (save.GetHashtable(RoomKeys.TrainColour) is null) save.SetObject("color", "0", TypeData.NotHashtable, 0, RoomKeys.TrainColour);
         }
         if (QuickMatch.Requested is not null)
         {

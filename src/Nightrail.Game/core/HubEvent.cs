@@ -36,7 +36,7 @@ public abstract class HubEventBase<THandler> where THandler : Delegate
 
     /// <summary>A failing handler is logged; the others still hear the event.</summary>
     protected static void Report(Exception e, THandler handler) =>
-        Log.Error($"event handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name}: {e.GetType().Name}: {e.Message}");
+        Log.Fault($"event handler {handler.Method.DeclaringType?.Name}.{handler.Method.Name}", e);
 }
 
 public abstract class HubEvent : HubEventBase<Action>

@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// takes the local player's slot, spawns the local avatar and reads the session values; online it
 /// relays the room's notices to the hub and opens and closes the room.
 /// </summary>
-public sealed partial class ManageGame : Behaviour
+public sealed partial class ManageGame : Behaviour, IRoomListener
 {
     private static readonly WorldStatic<ManageGame?> Registered = new(null);
 
@@ -46,12 +46,14 @@ public sealed partial class ManageGame : Behaviour
     protected override void OnDestroy()
     {
         if (mg == this) mg = null;
+        if (RoomService.Current is { } service && service.Listener == this) service.Listener = null;
     }
 
     private void StartSession()
     {
         IsMultiplayer = SaveLoad.multijugador;
         mg = this;
+        if (RoomService.Current is { } service) service.Listener = this;
         var room = OnlineRoom;
         if (IsMultiplayer && room is null)
         {
@@ -121,18 +123,18 @@ public sealed partial class ManageGame : Behaviour
             randomIndex = Random.Range(0, 2);
             return;
         }
-        startGame = RoomInt(room, "G");
-        randomIndex = RoomInt(room, "R");
+        startGame = RoomInt(room, RoomKeys.Started);
+        randomIndex = RoomInt(room, RoomKeys.Variant);
     }
 
     private void ApplyCustomization(IRoomSession? room)
     {
         var save = SaveLoad.Save;
-        var enemy = save.Exists() ? save.GetHashtable("ENE") : null;
-        var colour = save.Exists() ? save.GetHashtable("COL") : null;
+        var enemy = save.Exists() ? save.GetHashtable(RoomKeys.Enemy) : null;
+        var colour = save.Exists() ? save.GetHashtable(RoomKeys.TrainColour) : null;
         if (enemy is null || colour is null)
-            Log.Warn($"session: no {(enemy is null ? "\"ENE\"" : "\"COL\"")} choice recorded; using the first option");
-        EnemigoID = room is null ? enemy?.extraId ?? 0 : RoomInt(room, "ENE");
+            Log.Warn($"session: no \"{(enemy is null ? RoomKeys.Enemy : RoomKeys.TrainColour)}\" choice recorded; using the first option");
+        EnemigoID = room is null ? enemy?.extraId ?? 0 : RoomInt(room, RoomKeys.Enemy);
         ColorTrain = colour?.extraId ?? 0;
         if (enemy is not null) enemy.extraId = EnemigoID;
     }

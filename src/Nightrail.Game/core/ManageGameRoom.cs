@@ -31,8 +31,8 @@ public sealed partial class ManageGame
         if (room is null || hub is null) return;
         foreach (var player in room.PlayerList)
         {
-            if (!player.CustomProperties.TryGetValue("Weapon", out var weapon)) continue;
-            hub.UpdatePlayerProperties.Invoke(player, new PropertyTable { ["Weapon"] = weapon });
+            if (!player.CustomProperties.TryGetValue(RoomKeys.Weapon, out var weapon)) continue;
+            hub.UpdatePlayerProperties.Invoke(player, new PropertyTable { [RoomKeys.Weapon] = weapon });
         }
     }
 

@@ -3,6 +3,9 @@ namespace Nightrail.Game;
 /// <summary>
 /// The one object that lives for the whole run: typed access to the stored settings, the choices
 /// that carry from the menu into the game, and static mirrors of the settings the game reads.
+/// The mirrors take the stored values when the store starts (so a game started without the menu
+/// plays with the player's settings) and every change to them is written back to the settings store.
+/// <see cref="multijugador"/> and <see cref="firstTimeCharacter"/> are values of this run, never stored.
 /// </summary>
 public sealed class SaveLoad : Behaviour
 {
@@ -17,18 +20,109 @@ public sealed class SaveLoad : Behaviour
     private static readonly WorldStatic<float> SensibilidadTurret = new(0.1f);
     private static readonly WorldStatic<bool> FirstTimeCharacter = new(true);
 
+    /// <summary>The languages of the translations: English, Spanish, Russian, Portuguese.</summary>
+    public const int LanguageCount = 4;
+
+    /// <summary>Names this short are used for the session but not kept.</summary>
+    public const int MaxUnkeptNameLength = 2;
+
     public static SaveLoad? Save { get => Registered.Value; set => Registered.Value = value; }
 
+    private static SettingsStore Store => World.Current.Settings;
+
     /// <summary>Language index: 0 English, 1 Spanish, 2 Russian, 3 Portuguese.</summary>
-    public static int idioma { get => Idioma.Value; set => Idioma.Value = value; }
-    public static string? nombre { get => Nombre.Value; set => Nombre.Value = value; }
-    public static string? servidor { get => Servidor.Value; set => Servidor.Value = value; }
+    public static int idioma
+    {
+        get => Idioma.Value;
+        set { Idioma.Value = value; Store.SetInt(SettingKeys.Idioma, value); }
+    }
+
+    /// <summary>The player's name; names of more than two characters are kept for the next run.</summary>
+    public static string? nombre
+    {
+        get => Nombre.Value;
+        set
+        {
+            Nombre.Value = value;
+            if (value is { Length: > MaxUnkeptNameLength }) Store.SetString(SettingKeys.Nombre, value);
+        }
+    }
+
+    public static string? servidor
+    {
+        get => Servidor.Value;
+        set { Servidor.Value = value; if (value is not null) Store.SetString(SettingKeys.Servidor, value); }
+    }
+
     public static bool multijugador { get => Multijugador.Value; set => Multijugador.Value = value; }
-    public static int calidad { get => Calidad.Value; set => Calidad.Value = value; }
-    public static int fps { get => Fps.Value; set => Fps.Value = value; }
-    public static float sensibilidad { get => Sensibilidad.Value; set => Sensibilidad.Value = value; }
-    public static float sensibilidadTurret { get => SensibilidadTurret.Value; set => SensibilidadTurret.Value = value; }
+
+    public static int calidad
+    {
+        get => Calidad.Value;
+        set { Calidad.Value = value; Store.SetInt(SettingKeys.Calidad, value); }
+    }
+
+    public static int fps
+    {
+        get => Fps.Value;
+        set { Fps.Value = value; Store.SetInt(SettingKeys.Fps, value); }
+    }
+
+    public static float sensibilidad
+    {
+        get => Sensibilidad.Value;
+        set { if (Finite(SettingKeys.Sensibilidad, value)) { Sensibilidad.Value = value; Store.SetFloat(SettingKeys.Sensibilidad, value); } }
+    }
+
+    public static float sensibilidadTurret
+    {
+        get => SensibilidadTurret.Value;
+        set { if (Finite(SettingKeys.SensibilidadTurret, value)) { SensibilidadTurret.Value = value; Store.SetFloat(SettingKeys.SensibilidadTurret, value); } }
+    }
+
     public static bool firstTimeCharacter { get => FirstTimeCharacter.Value; set => FirstTimeCharacter.Value = value; }
+
+    private static bool Finite(string key, float value)
+    {
+        if (float.IsFinite(value)) return true;
+        Log.Warn($"settings: '{key}' not changed: {value} is not a finite number");
+        return false;
+    }
+
+    private static readonly string[] Mirrored =
+    [
+        SettingKeys.Idioma, SettingKeys.Nombre, SettingKeys.Servidor, SettingKeys.Calidad,
+        SettingKeys.Fps, SettingKeys.Sensibilidad, SettingKeys.SensibilidadTurret,
+    ];
+
+    /// <summary>Copies the stored settings into the mirrors.</summary>
+    private static void LoadMirrors(SettingsStore store)
+    {
+        foreach (var key in Mirrored) LoadMirror(store, key);
+    }
+
+    /// <summary>Copies one stored setting into its mirror; a missing or unfit value leaves the mirror as it is.</summary>
+    private static void LoadMirror(SettingsStore store, string key)
+    {
+        switch (key)
+        {
+            case SettingKeys.Idioma:
+                int language = store.GetInt(key, Idioma.Value);
+                if (language is >= 0 and < LanguageCount) Idioma.Value = language;
+                else Log.Warn($"settings: stored language {language} is not one of the {LanguageCount}; using {Idioma.Value}");
+                break;
+            case SettingKeys.Nombre:
+                if (store.KindOf(key) == SettingKind.String) Nombre.Value = store.GetString(key);
+                break;
+            case SettingKeys.Servidor:
+                if (store.KindOf(key) == SettingKind.String) Servidor.Value = store.GetString(key);
+                break;
+            case SettingKeys.Calidad: Calidad.Value = store.GetInt(key, Calidad.Value); break;
+            case SettingKeys.Fps: Fps.Value = store.GetInt(key, Fps.Value); break;
+            case SettingKeys.Sensibilidad: Sensibilidad.Value = store.GetFloat(key, Sensibilidad.Value); break;
+            case SettingKeys.SensibilidadTurret: SensibilidadTurret.Value = store.GetFloat(key, SensibilidadTurret.Value); break;
+        }
+    }
 
     /// <summary>The declared keys; only these are reachable through <see cref="GetData"/> and <see cref="SaveData"/>.</summary>
     public StoredKey[] datos = [];
@@ -40,14 +134,14 @@ public sealed class SaveLoad : Behaviour
     /// <summary>The keys the game declares, with the types their writers use.</summary>
     public static StoredKey[] DefaultKeys() =>
     [
-        new("idioma", StoredKey.Int),
-        new("calidad", StoredKey.Int),
-        new("fps", StoredKey.Int),
-        new("sensibilidad", StoredKey.Float),
-        new("sensibilidadTurret", StoredKey.Float),
-        new("region", StoredKey.Int),
-        new("servidor", StoredKey.String),
-        new("nombre", StoredKey.String),
+        new(SettingKeys.Idioma, StoredKey.Int),
+        new(SettingKeys.Calidad, StoredKey.Int),
+        new(SettingKeys.Fps, StoredKey.Int),
+        new(SettingKeys.Sensibilidad, StoredKey.Float),
+        new(SettingKeys.SensibilidadTurret, StoredKey.Float),
+        new(SettingKeys.Region, StoredKey.Int),
+        new(SettingKeys.Servidor, StoredKey.String),
+        new(SettingKeys.Nombre, StoredKey.String),
     ];
 
     protected override void Awake()
@@ -60,6 +154,7 @@ public sealed class SaveLoad : Behaviour
         }
         Save = this;
         DontDestroyOnLoad(gameObject);
+        LoadMirrors(World.Settings);
     }
 
     /// <summary>The stored value of a declared key, boxed with the declared type; null when undeclared or missing.</summary>
@@ -98,6 +193,8 @@ public sealed class SaveLoad : Behaviour
                 Log.Warn($"settings: '{key}' not saved: {value} is not a {(k.typeData == StoredKey.Float ? "float" : k.typeData == StoredKey.Int ? "int" : "string")}");
             }
         }
+        // The mirror of a stored setting follows what was stored.
+        LoadMirror(store, key);
     }
 
     /// <summary>Replaces the choice of pack <paramref name="idPack"/>; an empty option id clears it.</summary>

@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// <summary>
 /// Joins a world to the room service: delivers the room's messages in frame step 1, one at a time,
 /// creates and destroys network objects from templates, runs remote calls on their handlers, streams
-/// observed views, loads the room's scene, and relays the room's notices to the session manager.
+/// observed views, loads the room's scene, and passes the room's notices to its <see cref="Listener"/>.
 /// </summary>
 public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSession
 {
@@ -37,10 +37,20 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
     public event Action<JoinFailure>? JoinFailed;
     public event Action<DisconnectCause>? Disconnected;
 
-    public void Deliver(World w)
+    public void Deliver()
     {
-        Client.Service();
-        while (Client.TryDispatchNext()) { }
+        // A fault in one message's handling is reported and the next message still arrives: what other
+        // players send must not be able to stop this game's frame.
+        try { Client.Service(); }
+        catch (Exception e) { Log.Fault("room service: sending and receiving", e); }
+        while (true)
+        {
+            try
+            {
+                if (!Client.TryDispatchNext()) return;
+            }
+            catch (Exception e) { Log.Fault("room service: handling a room message", e); }
+        }
     }
 
     internal void Register(NetworkView view)
@@ -72,11 +82,14 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
         Disconnected?.Invoke(cause);
     }
 
-    public override void OnPlayerEnteredRoom(NetPlayer player) => ManageGame.mg?.OnPlayerEnteredRoom(player);
-    public override void OnPlayerLeftRoom(NetPlayer player) => ManageGame.mg?.OnPlayerLeftRoom(player);
-    public override void OnMasterClientSwitched(NetPlayer newMaster) => ManageGame.mg?.OnMasterClientSwitched(newMaster);
-    public override void OnRoomPropertiesUpdate(PropertyTable changes) => ManageGame.mg?.OnRoomPropertiesUpdate(changes);
-    public override void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changes) => ManageGame.mg?.OnPlayerPropertiesUpdate(player, changes);
+    /// <summary>Who hears the room's member and property notices: the running game scene's session manager, if any.</summary>
+    public IRoomListener? Listener { get; set; }
+
+    public override void OnPlayerEnteredRoom(NetPlayer player) => Listener?.OnPlayerEnteredRoom(player);
+    public override void OnPlayerLeftRoom(NetPlayer player) => Listener?.OnPlayerLeftRoom(player);
+    public override void OnMasterClientSwitched(NetPlayer newMaster) => Listener?.OnMasterClientSwitched(newMaster);
+    public override void OnRoomPropertiesUpdate(PropertyTable changes) => Listener?.OnRoomPropertiesUpdate(changes);
+    public override void OnPlayerPropertiesUpdate(NetPlayer player, PropertyTable changes) => Listener?.OnPlayerPropertiesUpdate(player, changes);
 
     public override void OnServerNotice(NoticeCode code, string text) => Log.Warn($"room service: {code}: {text}");
 

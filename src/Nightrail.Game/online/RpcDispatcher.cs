@@ -32,7 +32,7 @@ public static class RpcDispatcher
                 }
                 catch (TargetInvocationException e) when (e.InnerException is not null)
                 {
-                    Log.Error($"remote call {methodName} on '{target.name}': {e.InnerException.GetType().Name}: {e.InnerException.Message}");
+                    Log.Fault($"remote call {methodName} on '{target.name}'", e.InnerException);
                 }
                 return true;
             }

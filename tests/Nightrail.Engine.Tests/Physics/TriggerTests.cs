@@ -173,13 +173,13 @@ public class TriggerTests
         f.Floor();
         var (car, _) = TrainCar(f, new Vector3(0, 0, 0));
         var player = f.Character(Vector3.Zero);
-        for (int i = 0; i < 20; i++) f.Physics.Simulate(f.World, 0.02f);
+        for (int i = 0; i < 20; i++) f.Physics.Simulate(0.02f);
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 200; i++)
         {
             car.MovePosition(car.position + new Vector3(0, 0, i % 2 == 0 ? 0.01f : -0.01f));
             player.moveVector = new Vector3(i % 2 == 0 ? 0.01f : -0.01f, 0, 0);
-            f.Physics.Simulate(f.World, 0.02f);
+            f.Physics.Simulate(0.02f);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }

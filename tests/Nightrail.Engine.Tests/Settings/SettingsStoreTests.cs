@@ -1,5 +1,6 @@
 namespace Nightrail.Engine.Tests.Settings;
 
+[Collection(SettingsEnvironment.Name)]
 public sealed class SettingsStoreTests : IDisposable
 {
     private readonly string dir = Path.Combine(Path.GetTempPath(), "nightrail-settings-" + Guid.NewGuid().ToString("N"));
@@ -96,6 +97,65 @@ public sealed class SettingsStoreTests : IDisposable
         s.SetInt("idioma", 1);
         s.Flush();
         Assert.Equal(1, new SettingsStore(FilePath, log).GetInt("idioma"));
+    }
+
+    [Fact]
+    public void Each_unreadable_file_gets_its_own_numbered_copy_and_the_last_copy_takes_the_newest()
+    {
+        string[] kept = [FilePath + ".bad", FilePath + ".bad.1", FilePath + ".bad.2", FilePath + ".bad.3", FilePath + ".bad.4"];
+        for (int i = 1; i <= 7; i++)
+        {
+            File.WriteAllText(FilePath, $"broken {i}");
+            new SettingsStore(FilePath, log);
+            Assert.Contains(kept[Math.Min(i, kept.Length) - 1], log.Entries[^1].Message);
+        }
+        // The first four are kept as they were; the last copy holds the latest.
+        Assert.Equal(["broken 1", "broken 2", "broken 3", "broken 4", "broken 7"], kept.Select(File.ReadAllText));
+        Assert.Equal(kept.Length, Directory.GetFiles(dir, "settings.json.bad*").Length);
+        Assert.Equal(7, log.Entries.Count);
+    }
+
+    [Fact]
+    public void Temporary_files_of_games_that_stopped_mid_write_are_cleared_and_a_running_games_are_not()
+    {
+        var s = new SettingsStore(FilePath, log);
+        var gone = FilePath + ".2147483646-0123abcd.tmp";     // no process can have that id
+        var running = $"{FilePath}.{Environment.ProcessId}-4567cdef.tmp";
+        File.WriteAllText(gone, "{ half");
+        File.WriteAllText(running, "{ being written");
+        s.SetInt("fps", 1);
+        s.Flush();
+        Assert.False(File.Exists(gone));
+        Assert.True(File.Exists(running));
+        Assert.Equal(1, new SettingsStore(FilePath, log).GetInt("fps"));
+    }
+
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("missing/settings.json")]
+    [InlineData("")]
+    public void A_named_path_that_cannot_hold_the_file_is_said_once_and_the_game_plays_with_defaults(string named)
+    {
+        Directory.CreateDirectory(Path.Combine(dir, "folder"));
+        var path = named.Length == 0 ? "" : Path.Combine(dir, named);
+        using var s = SettingsStore.Open(path, log);
+        Assert.Null(s.FilePath);
+        s.SetInt("idioma", 2);
+        s.Flush();
+        Assert.Equal(2, s.GetInt("idioma"));
+        var line = Assert.Single(log.Entries);
+        Assert.Equal(LogLevel.Warn, line.Level);
+        Assert.Contains("will not be kept", line.Message);
+        Assert.False(Directory.Exists(Path.Combine(dir, "missing")));
+        Assert.Empty(Directory.GetFiles(dir, "*", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void A_named_file_in_an_existing_folder_is_used_as_given()
+    {
+        using (var s = SettingsStore.Open(FilePath, log)) s.SetInt("calidad", 1);
+        Assert.Equal(1, new SettingsStore(FilePath, log).GetInt("calidad"));
+        Assert.Empty(log.Entries);
     }
 
     [Fact]

@@ -86,7 +86,7 @@ public class ManageEventTests
         hub.shake.AddListener((p, id) => got.Add($"{p.Count}:{id}"));
         hub.AttackPlayer.AddListener((d, dir) => got.Add($"{d}@{dir.Z}"));
         hub.CancelPointer.AddListener(tr => got.Add(tr.gameObject.name));
-        hub.RoomPropertiesUpdate.AddListener(props => got.Add(props["G"]!));
+        hub.RoomPropertiesUpdate.AddListener(props => got.Add(props[RoomKeys.Started]!));
 
         hub.BlindEnemy.Invoke(true);
         hub.PlayerCounter.Invoke(3);
@@ -94,7 +94,7 @@ public class ManageEventTests
         hub.shake.Invoke(new List<object> { 1f, 2f }, 7);
         hub.AttackPlayer.Invoke(25f, Vector3.UnitZ);
         hub.CancelPointer.Invoke(new GameObject("generator").transform);
-        hub.RoomPropertiesUpdate.Invoke(new PropertyTable { ["G"] = 1 });
+        hub.RoomPropertiesUpdate.Invoke(new PropertyTable { [RoomKeys.Started] = 1 });
 
         Assert.Equal(new object[] { true, 3, 2.5f, "2:7", "25@1", "generator", 1 }, got);
     }

@@ -42,8 +42,8 @@ public class ManageGameTests
     {
         using var t = new GameTestWorld();
         t.World.Scenes.LoadScene(SceneIds.BootIndex);
-        SaveLoad.Save!.SetObject("enemy", "crawler", TypeData.Hashtable, 1, "ENE");
-        SaveLoad.Save.SetObject("color", "red", TypeData.NotHashtable, 3, "COL");
+        SaveLoad.Save!.SetObject("enemy", "crawler", TypeData.Hashtable, 1, RoomKeys.Enemy);
+        SaveLoad.Save.SetObject("color", "red", TypeData.NotHashtable, 3, RoomKeys.TrainColour);
         t.Step(2);
         Assert.Equal(1, ManageGame.mg!.EnemigoID);
         Assert.Equal(3, ManageGame.mg.ColorTrain);

@@ -69,17 +69,17 @@ public class SaveLoadTests
     {
         using var t = new GameTestWorld();
         var s = NewStore(t.World);
-        Assert.Null(s.GetData("idioma"));            // declared, not stored yet
-        s.SaveData("idioma", 2);
-        s.SaveData("sensibilidad", 3.5f);
-        s.SaveData("nombre", "Lucía");
-        s.SaveData("npa", 1);                        // not declared: not written
-        Assert.Equal(2, s.GetData("idioma"));
-        Assert.Equal(3.5f, s.GetData("sensibilidad"));
-        Assert.Equal("Lucía", s.GetData("nombre"));
-        Assert.Null(s.GetData("npa"));
-        Assert.False(PlayerPrefs.HasKey("npa"));
-        Assert.Equal(2, PlayerPrefs.GetInt("idioma"));
+        Assert.Null(s.GetData(SettingKeys.Idioma));            // declared, not stored yet
+        s.SaveData(SettingKeys.Idioma, 2);
+        s.SaveData(SettingKeys.Sensibilidad, 3.5f);
+        s.SaveData(SettingKeys.Nombre, "Lucía");
+        s.SaveData(SettingKeys.Npa, 1);                     // not declared: not written
+        Assert.Equal(2, s.GetData(SettingKeys.Idioma));
+        Assert.Equal(3.5f, s.GetData(SettingKeys.Sensibilidad));
+        Assert.Equal("Lucía", s.GetData(SettingKeys.Nombre));
+        Assert.Null(s.GetData(SettingKeys.Npa));
+        Assert.False(PlayerPrefs.HasKey(SettingKeys.Npa));
+        Assert.Equal(2, PlayerPrefs.GetInt(SettingKeys.Idioma));
     }
 
     [Fact]
@@ -87,9 +87,9 @@ public class SaveLoadTests
     {
         using var t = new GameTestWorld();
         var s = NewStore(t.World);
-        s.SaveData("idioma", 1);
-        s.SaveData("idioma", "not a number");
-        Assert.Equal(1, s.GetData("idioma"));
+        s.SaveData(SettingKeys.Idioma, 1);
+        s.SaveData(SettingKeys.Idioma, "not a number");
+        Assert.Equal(1, s.GetData(SettingKeys.Idioma));
         Assert.True(t.Log.Contains("idioma"));
     }
 
@@ -98,14 +98,14 @@ public class SaveLoadTests
     {
         using var t = new GameTestWorld();
         var s = NewStore(t.World);
-        s.SetObject("enemy", "gorvan", TypeData.Hashtable, 0, "ENE");
-        s.SetObject("enemy", "crawler", TypeData.Hashtable, 1, "ENE");
+        s.SetObject("enemy", "gorvan", TypeData.Hashtable, 0, RoomKeys.Enemy);
+        s.SetObject("enemy", "crawler", TypeData.Hashtable, 1, RoomKeys.Enemy);
         Assert.Single(s.customizeObj);
         Assert.Equal("crawler", s.GetCustomize("enemy")!.idObj);
-        Assert.Equal(1, s.GetHashtable("ENE")!.extraId);
-        s.SetObject("enemy", "", TypeData.Hashtable, 0, "ENE");
+        Assert.Equal(1, s.GetHashtable(RoomKeys.Enemy)!.extraId);
+        s.SetObject("enemy", "", TypeData.Hashtable, 0, RoomKeys.Enemy);
         Assert.Null(s.GetCustomize("enemy"));
-        Assert.Null(s.GetHashtable("ENE"));
+        Assert.Null(s.GetHashtable(RoomKeys.Enemy));
     }
 
     [Fact]

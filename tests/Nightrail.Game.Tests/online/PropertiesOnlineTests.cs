@@ -10,12 +10,12 @@ public class PropertiesOnlineTests
         var bea = bed.JoinAndSpawn("Bea");
         var heard = new List<string>();
         foreach (var p in new[] { ana, bea })
-            p.Do(() => ManageEvent.eventos!.RoomPropertiesUpdate.AddListener(c => heard.Add($"{p.Name} G={c["G"]}")));
-        bea.Do(() => ManageGame.mg!.UpdateCustomProperties("G", 7));   // not the master: nothing
-        ana.Do(() => ManageGame.mg!.UpdateCustomProperties("G", 1));
+            p.Do(() => ManageEvent.eventos!.RoomPropertiesUpdate.AddListener(c => heard.Add($"{p.Name} G={c[RoomKeys.Started]}")));
+        bea.Do(() => ManageGame.mg!.UpdateCustomProperties(RoomKeys.Started, 7));   // not the master: nothing
+        ana.Do(() => ManageGame.mg!.UpdateCustomProperties(RoomKeys.Started, 1));
         bed.Steps(10);
         Assert.Equal(new[] { "Ana G=1", "Bea G=1" }, heard.OrderBy(h => h));
-        Assert.Equal(1, bea.Client.Room!.CustomProperties["G"]);
+        Assert.Equal(1, bea.Client.Room!.CustomProperties[RoomKeys.Started]);
     }
 
     [Fact]
@@ -23,18 +23,18 @@ public class PropertiesOnlineTests
     {
         var bed = new OnlineTestbed();
         var ana = bed.JoinAndSpawn("Ana");
-        ana.Do(() => ana.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Weapon"] = 2 }));
+        ana.Do(() => ana.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [RoomKeys.Weapon] = 2 }));
         bed.Steps(5);
         var heard = new List<string>();
         var bea = bed.Join("Bea");
         bed.RunUntil(() => bea.In(() => ManageEvent.eventos is not null && ManageGame.mg is not null), "Bea's game scene");
-        bea.Do(() => ManageEvent.eventos!.UpdatePlayerProperties.AddListener((p, c) => heard.Add($"{p.NickName}:{c["Weapon"]}")));
+        bea.Do(() => ManageEvent.eventos!.UpdatePlayerProperties.AddListener((p, c) => heard.Add($"{p.NickName}:{c[RoomKeys.Weapon]}")));
         bed.Steps(30);
         Assert.Empty(heard);
         bed.Steps(40); // past one second of Bea's session
         Assert.Equal(new[] { $"{ana.Client.LocalPlayer.NickName}:2" }, heard);
 
-        ana.Do(() => ana.Client.LocalPlayer.SetCustomProperties(new PropertyTable { ["Weapon"] = 3 }));
+        ana.Do(() => ana.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [RoomKeys.Weapon] = 3 }));
         bed.Steps(10);
         Assert.Equal($"{ana.Client.LocalPlayer.NickName}:3", heard[^1]);
     }

@@ -44,7 +44,7 @@ public class SessionOnlineTests
         var bed = new OnlineTestbed();
         var ana = bed.JoinAndSpawn("Ana");
         var bea = bed.JoinAndSpawn("Bea");
-        var r = ana.In(() => (int)ana.Client.Room!.CustomProperties["R"]!);
+        var r = ana.In(() => (int)ana.Client.Room!.CustomProperties[RoomKeys.Variant]!);
         Assert.Equal(r, ana.Session!.randomIndex);
         Assert.Equal(r, bea.Session!.randomIndex);
         Assert.Equal(0, bea.Session!.startGame);

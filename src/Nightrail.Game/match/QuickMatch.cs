@@ -10,7 +10,8 @@ public sealed record QuickMatchSettings
     public string AppId { get; init; } = OnlineDefaults.AppId;
     public string AppVersion { get; init; } = OnlineDefaults.AppVersion;
     public string Region { get; init; } = "";
-    public string Name { get; init; } = "Player";
+    /// <summary>The name typed for this game; null plays under the stored name (or "Player" when none is stored).</summary>
+    public string? Name { get; init; }
     /// <summary>A named room to join or create; null joins the oldest open room or makes one.</summary>
     public string? RoomName { get; init; }
     public int MaxPlayers { get; init; } = 4;
@@ -54,8 +55,9 @@ public sealed class QuickMatch : Behaviour
         service.ConnectedToMaster += JoinRoom;
         service.JoinedRoom += Joined;
         service.JoinFailed += Failed;
-        service.Client.NickName = NickNames.Make(settings.Name);
-        SaveLoad.nombre = settings.Name;
+        // A typed name is kept as the lobby keeps it; without one the player plays under the name kept last time.
+        if (settings.Name is not null) SaveLoad.nombre = settings.Name;
+        service.Client.NickName = NickNames.Make(SaveLoad.nombre ?? "Player");
         SaveLoad.servidor = settings.Region;
         service.Client.Connect(new ConnectSettings(settings.ServerAddress, settings.AppId, settings.AppVersion, settings.Region));
         Log.Info($"online: connecting to {settings.ServerAddress} as {service.Client.NickName}");
@@ -101,9 +103,9 @@ public sealed class QuickMatch : Behaviour
     {
         var props = new PropertyTable
         {
-            ["G"] = 0,
-            ["R"] = Random.Range(0, 2),
-            ["TG"] = namedRoom ? 1 : 0,
+            [RoomKeys.Started] = 0,
+            [RoomKeys.Variant] = Random.Range(0, 2),
+            [RoomKeys.NamedRoom] = namedRoom ? 1 : 0,
         };
         if (SaveLoad.Save is { } save)
             foreach (var choice in save.customizeObj)

@@ -1,0 +1,33 @@
+namespace Nightrail.Game;
+
+/// <summary>The keys the game keeps in the settings store; each key is spelled here and nowhere else.</summary>
+public static class SettingKeys
+{
+    // Declared keys, reached through SaveLoad (with the value type their writers use).
+    /// <summary>int: the language index.</summary>
+    public const string Idioma = "idioma";
+    /// <summary>int: the graphics quality choice.</summary>
+    public const string Calidad = "calidad";
+    /// <summary>int: the frame-rate choice (0 is 60 frames a second, anything else 30).</summary>
+    public const string Fps = "fps";
+    /// <summary>float: the look sensitivity.</summary>
+    public const string Sensibilidad = "sensibilidad";
+    /// <summary>float: the turret's look sensitivity.</summary>
+    public const string SensibilidadTurret = "sensibilidadTurret";
+    /// <summary>int: the region choice of online play.</summary>
+    public const string Region = "region";
+    /// <summary>string: the region code of online play.</summary>
+    public const string Servidor = "servidor";
+    /// <summary>string: the player's name.</summary>
+    public const string Nombre = "nombre";
+
+    // Keys that their components read and write directly.
+    /// <summary>int: the ad-personalisation answer (0 personalised, 1 not); absent while the question is due.</summary>
+    public const string Npa = "npa";
+    /// <summary>int: the microphone permission answer.</summary>
+    public const string Microfono = "microfono";
+    /// <summary>string: present once the one-time thank-you has been shown.</summary>
+    public const string Agradecer1 = "agradecer1";
+    /// <summary>string: the chosen character.</summary>
+    public const string Jugadores = "jugadores";
+}
