@@ -23,6 +23,7 @@ public static class GameScene
         PlaceholderNightSet.DressCamera(camera);
         PlaceholderNightSet.Build(b);
         var controls = PlayerHud.Build(b, camera);
+        var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -34,6 +35,7 @@ public static class GameScene
             m.textClone = messageLine;
             m.joystick = controls.Joystick;
             m.inputMobile = controls.Buttons;
+            m.mobj = objects;
         });
     }
 
