@@ -2,7 +2,7 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// The game scene: the hub, the session manager, the player slots with their start and revival
-/// points, the shared helpers and the message panel.
+/// points, the shared helpers, the interactables' registry, the sound manager and the message panel.
 /// </summary>
 public static class GameScene
 {
@@ -24,6 +24,7 @@ public static class GameScene
         PlaceholderNightSet.Build(b);
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
+        var sounds = SoundManagerContent.Build(b, camera.transform);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -36,6 +37,7 @@ public static class GameScene
             m.joystick = controls.Joystick;
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
+            m.sm = sounds;
         });
     }
 
