@@ -17,7 +17,7 @@ public static class XServer
         {
             if (!OperatingSystem.IsLinux()) return "the window tests run on Linux under X";
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            return FindOnPath("Xvfb") is null ? "no X server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)" : null;
+            return Tools.Find("Xvfb") is null ? "no X server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)" : null;
         }
     }
 
@@ -35,11 +35,12 @@ public static class XServer
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(set)) return (set, "");
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = Tools.Find("Xvfb");
         if (xvfb is null) return (null, "Xvfb is not installed");
         for (int n = 90; n < 130; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            // A lock left by a server that is gone does not hold the display: Xvfb clears it itself.
+            if (HeldByLiveServer(n)) continue;
             var p = Process.Start(new ProcessStartInfo(xvfb, $":{n} -screen 0 1280x720x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -56,20 +57,27 @@ public static class XServer
                 Thread.Sleep(50);
             }
             if (p.HasExited || !File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+            // Asked to stop, Xvfb removes its lock and socket; killed outright it would leave them behind.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                Tools.Signal(p, "TERM");
+                if (!p.WaitForExit(2000)) try { p.Kill(); } catch (InvalidOperationException) { }
+            };
             return ($":{n}", "");
         }
         return (null, "Xvfb would not start on any display from :90 to :129");
     }
 
-    private static string? FindOnPath(string name)
+    private static bool HeldByLiveServer(int n)
     {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
+        string lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile)) return false;
+        try
         {
-            var full = Path.Combine(dir, name);
-            if (File.Exists(full)) return full;
+            return !int.TryParse(File.ReadAllText(lockFile).Trim(), out int pid) || Directory.Exists($"/proc/{pid}");
         }
-        return null;
+        catch (IOException) { return true; }
+        catch (UnauthorizedAccessException) { return true; }
     }
 }
 

@@ -27,6 +27,10 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
     public readonly Dictionary<string, AudioSource> sourcesDic = new(StringComparer.Ordinal);
 
     private readonly List<AudioSource> alive = new();
+
+    /// <summary>The last one-shots started, oldest first, for the session report: which clip, through which template, when.</summary>
+    private readonly Queue<(string template, string clip, float time, float unscaledTime, float realTime)> played = new();
+    private const int PlayedKept = 32;
     private readonly HashSet<string> unknownTemplates = new(StringComparer.Ordinal);
 
     protected override void Awake()
@@ -76,6 +80,8 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
         source.clip = chosen;
         source.Play();
         Destroy(go, chosen.length);
+        if (played.Count == PlayedKept) played.Dequeue();
+        played.Enqueue((effectName, chosen.name, Time.time, Time.unscaledTime, Time.realtimeSinceStartup));
     }
 
     /// <summary>A random index of a list of <paramref name="count"/>, never the last one drawn from any list when there is a choice.</summary>
@@ -140,5 +146,13 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
         }
         section["alive"] = list.Count;
         section["objects"] = list;
+        section["played"] = played.Select(p => new Dictionary<string, object?>
+        {
+            ["template"] = p.template,
+            ["clip"] = p.clip,
+            ["time"] = p.time,
+            ["unscaledTime"] = p.unscaledTime,
+            ["realTime"] = p.realTime,
+        }).ToList();
     }
 }

@@ -83,4 +83,22 @@ public class InteractionOfflineTests
         Assert.Null(registry.GetObjectByDataBase(31, 2));
         Assert.Null(registry.GetObject(5, 1));
     }
+
+    [Fact]
+    public void The_session_report_shows_each_interactables_pool_view_owner_and_pending_flag()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var taken = Crate.Place(7, 1, name: "can");
+        taken.Interactuar();
+        var waiting = Crate.Place(7, 2, name: "lever");
+        waiting.interactuando = true;
+        var report = SessionReport.Capture(t.World, 1);
+        var section = Assert.IsType<Dictionary<string, object?>>(report.Values["interactables"]);
+        var can = Assert.IsType<Dictionary<string, object?>>(section["7:1"]);
+        Assert.Equal(("can", 7, 1, ManageGame.mg!.playerName, false), (can["name"], can["pool"], can["view"], can["owner"], can["pending"]));
+        var lever = Assert.IsType<Dictionary<string, object?>>(section["7:2"]);
+        Assert.Equal(("", true), (lever["owner"], lever["pending"]));
+        Assert.True(report.Values.ContainsKey("sounds"));
+    }
 }
