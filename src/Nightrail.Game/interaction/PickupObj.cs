@@ -25,6 +25,7 @@ public abstract class PickupObj : Behaviour
     /// <summary>The layer the object had at scene start, where it goes back when it is usable again.</summary>
     public int originalLayer;
 
+    /// <summary>Kinds that wake up on their own call this first, or they lose the layer to return to.</summary>
     protected override void Awake() => originalLayer = gameObject.layer;
 
     public virtual void InteractuarRpc(string owner) { }

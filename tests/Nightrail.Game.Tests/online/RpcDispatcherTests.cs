@@ -11,6 +11,8 @@ public class RpcDispatcherTests
         public void SetDamageRpc(float amount) => Calls.Add($"damage {amount}");
         private void ChatRpc(string line) => Calls.Add($"chat {line}");
         public void DeadRpc() => Calls.Add("dead");
+        public void PickupRpc(int[] ids, RpcInfo info) => Calls.Add($"pickup {ids.Length} by {info.Sender?.NickName ?? "me"} {info.SentByMe}");
+        public void LeaveObjectRpc(object[] data, RpcInfo info) => Calls.Add($"leave {data.Length} {info.SentByMe}");
     }
 
     private sealed class Other : Behaviour
@@ -65,5 +67,16 @@ public class RpcDispatcherTests
         Assert.False(RpcDispatcher.Invoke(go, method, ["not a bool", 1]));
         Assert.Empty(avatar.Calls);
         Assert.True(t.Log.Contains(method));
+    }
+
+    [Fact]
+    public void A_handler_that_asks_who_sent_the_call_gets_it_after_the_arguments_in_their_shape()
+    {
+        using var t = new GameTestWorld();
+        var (go, avatar, _) = Make();
+        Assert.True(RpcDispatcher.Invoke(go, "PickupRpc", [new[] { 1, 2 }]));
+        Assert.True(RpcDispatcher.Invoke(go, "LeaveObjectRpc", [1, 2, true], new RpcInfo(null, SentByMe: false)));
+        Assert.False(RpcDispatcher.Invoke(go, "PickupRpc", [new[] { 1, 2 }, 3]));
+        Assert.Equal(new[] { "pickup 2 by me True", "leave 3 False" }, avatar.Calls);
     }
 }
