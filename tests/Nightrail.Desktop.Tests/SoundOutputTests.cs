@@ -6,14 +6,14 @@ namespace Nightrail.Desktop.Tests;
 
 /// <summary>
 /// The real sound output: the game in a window plays into a PulseAudio null sink while the sink's monitor
-/// is recorded. The jump voice (the script presses jump at 1.8 s) and the door that the night set's action
+/// is recorded. The jump voice (the script presses jump at 2.2 s) and the door that the night set's action
 /// list bangs 3 s after the scene starts must both be in the recording, as far apart as the game started
 /// them, well above the floor of the lamp's hum and the quiet around them.
 /// </summary>
 public class SoundOutputTests(ITestOutputHelper output) : IDisposable
 {
     // Late enough that the recording (which starts only once the game's sound flows) has caught up.
-    private const float JumpAt = 1.8f;
+    private const float JumpAt = 2.2f;
     private const float Frame = 0.02f;
     private readonly string folder = Directory.CreateTempSubdirectory("nightrail-sound-").FullName;
 
@@ -41,12 +41,30 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
 
     private static float Db(float ratio) => 10f * MathF.Log10(MathF.Max(ratio, 1e-12f));
 
+    private static float Peak(float[] energy, float from, float to)
+    {
+        int a = Math.Max(0, (int)(from / Frame)), b = Math.Min(energy.Length, Math.Max(a + 1, (int)(to / Frame)));
+        float max = 0f;
+        for (int f = a; f < b; f++) max = MathF.Max(max, energy[f]);
+        return max;
+    }
+
+    /// <summary>The time of the loudest frame in [from, to) (the whole of it by default).</summary>
+    private static float LoudestAt(float[] energy, float from = 0f, float to = float.MaxValue)
+    {
+        int a = Math.Max(0, (int)(from / Frame)), b = (int)Math.Min(energy.Length, Math.Max(a + 1, to / Frame));
+        int best = a;
+        for (int f = a; f < b; f++)
+            if (energy[f] > energy[best]) best = f;
+        return best * Frame;
+    }
+
     /// <summary>When the game says it started the first sound whose clip name begins so: game time, unscaled time, real time.</summary>
-    private static (float time, float unscaled, float real) Started(JsonElement report, string clipPrefix)
+    private static (string clip, float time, float unscaled, float real) Started(JsonElement report, string clipPrefix)
     {
         foreach (var p in report.GetProperty("sounds").GetProperty("played").EnumerateArray())
             if (p.GetProperty("clip").GetString()!.StartsWith(clipPrefix, StringComparison.Ordinal))
-                return (p.GetProperty("time").GetSingle(), p.GetProperty("unscaledTime").GetSingle(), p.GetProperty("realTime").GetSingle());
+                return (p.GetProperty("clip").GetString()!, p.GetProperty("time").GetSingle(), p.GetProperty("unscaledTime").GetSingle(), p.GetProperty("realTime").GetSingle());
         throw new Xunit.Sdk.XunitException($"the game played no \"{clipPrefix}\" sound");
     }
 
@@ -54,7 +72,7 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
     public void The_jump_voice_and_the_scripted_door_reach_the_speakers_at_their_times()
     {
         var script = Path.Combine(folder, "jump.txt");
-        File.WriteAllText(script, $"{JumpAt} key down SPACE\n{JumpAt + 0.05f} key up SPACE\n{PlaceholderNightSet.DoorBangSeconds + 1.8f} quit\n");
+        File.WriteAllText(script, $"{JumpAt} key down SPACE\n{JumpAt + 0.05f} key up SPACE\n{PlaceholderNightSet.DoorBangSeconds + 1.5f} quit\n");
         var reportPath = Path.Combine(folder, "report.json");
         var recording = PulseSink.Record(Path.Combine(folder, "capture.raw"));
         Thread.Sleep(300); // the recorder is listening before the game opens its device
@@ -78,23 +96,33 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         // onsets; the first must be the jump and the next the door, as far apart as the game started them.
         var energy = BandEnergy(samples);
         Assert.True(energy.Length > 100, $"only {samples.Length} samples were captured");
-        float floor = MathF.Max(energy.Order().ElementAt(energy.Length / 2), 1e-9f);
+        // The floor is the lamp's hum and the night's quiet while the game plays: the digital silence of the
+        // recording before the game's sound flows and after it ends does not count.
+        int first = Array.FindIndex(energy, e => e > 1e-12f), last = Array.FindLastIndex(energy, e => e > 1e-12f);
+        Assert.True(first >= 0 && last - first > 50, "the game's sound never reached the sink");
+        var playing = energy[first..(last + 1)];
+        float floor = MathF.Max(playing.Order().ElementAt(playing.Length / 2), 1e-9f);
         var onsets = new List<float>();
         for (int f = 1; f < energy.Length; f++)
-            if (energy[f] > floor * 20f && (onsets.Count == 0 || f * Frame - onsets[^1] > 0.6f)) onsets.Add(f * Frame);
+            if (energy[f] > floor * 10f && (onsets.Count == 0 || f * Frame - onsets[^1] > 0.6f)) onsets.Add(f * Frame);
         output.WriteLine($"captured {samples.Length / (float)PulseSink.Rate:0.00} s; floor {Db(floor):0.0} dB; onsets at {string.Join(", ", onsets.Select(o => o.ToString("0.00")))} s");
         Assert.True(onsets.Count == 2, $"expected the jump and the door above the floor and nothing else; onsets at {string.Join(", ", onsets)}");
 
-        float jump = onsets[0], door = onsets[1];
-        float Peak(float from, float to) => energy.Skip((int)(from / Frame)).Take(Math.Max(1, (int)((to - from) / Frame))).Max();
-        float jumpPeak = Peak(jump, jump + 0.35f), doorPeak = Peak(door, door + 0.9f), between = Peak(jump + 0.5f, door - 0.1f);
-        // Wall-clock time: the sound device plays in it, while the game's clocks skip the excess of a slow frame.
-        float expectedGap = doorStarted.real - jumpStarted.real;
-        output.WriteLine($"jump peak {Db(jumpPeak / floor):0.0} dB over the floor, door peak {Db(doorPeak / floor):0.0} dB, between them {Db(between / floor):0.0} dB; gap {door - jump:0.00} s, started {expectedGap:0.00} s apart");
-        // The sound device may fall behind (under software drawing the window takes most of the processor and
-        // the device's feed starves for a moment), which only ever delays the later sound; it never plays early.
-        Assert.InRange(door - jump, expectedGap - 0.1f, expectedGap + 0.5f);
-        Assert.True(jumpPeak > floor * 20f && doorPeak > jumpPeak, "the door (at 0.9) should sound louder than the jump voice (at 0.3)");
+        // Onsets find each sound; their loudest moments are compared, because the door's clip opens with a
+        // creak below the onset level and bangs later. Where each clip is loudest comes from the bank itself.
+        var jumpClip = SoundBank.Get(jumpStarted.clip);
+        var doorClip = SoundBank.Get(doorStarted.clip);
+        float jumpLoudest = LoudestAt(BandEnergy(jumpClip.samples)), doorLoudest = LoudestAt(BandEnergy(doorClip.samples));
+        float jumpPeakAt = LoudestAt(energy, onsets[0] - 0.1f, onsets[0] + 0.4f);
+        float doorPeakAt = LoudestAt(energy, onsets[1] - 0.1f, onsets[1] + 0.9f);
+        float OverFloor(float t) => Db(energy[(int)(t / Frame)] / floor);
+        float between = Peak(energy, jumpPeakAt + 0.4f, doorPeakAt - doorLoudest - 0.05f);
+        float expectedGap = (doorStarted.real + doorLoudest) - (jumpStarted.real + jumpLoudest);
+        output.WriteLine($"{jumpStarted.clip} loudest {OverFloor(jumpPeakAt):0.0} dB over the floor at {jumpPeakAt:0.00} s, {doorStarted.clip} {OverFloor(doorPeakAt):0.0} dB at {doorPeakAt:0.00} s; " +
+            $"{doorPeakAt - jumpPeakAt:0.00} s apart where the game's times say {expectedGap:0.00} s; between them at most {Db(between / floor):0.0} dB");
+        Assert.InRange(doorPeakAt - jumpPeakAt, expectedGap - 0.1f, expectedGap + 0.1f);
+        Assert.True(energy[(int)(jumpPeakAt / Frame)] > floor * 10f && energy[(int)(doorPeakAt / Frame)] > energy[(int)(jumpPeakAt / Frame)],
+            "the door (at 0.9) should sound louder than the jump voice (at 0.3)");
         Assert.True(between < floor * 4f, $"something else sounded between the jump and the door: {Db(between / floor):0.0} dB over the floor");
     }
 }

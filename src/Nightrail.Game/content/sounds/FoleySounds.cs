@@ -70,22 +70,25 @@ public static class FoleySounds
         return Synth.Finish(s, 0.7f, 0.0003f);
     }
 
-    /// <summary>A hinge creak: stick-slip pulses whose rate wanders, ringing the door's panel.</summary>
+    /// <summary>
+    /// A hinge creak: stick-slip pulses ringing the door's panel, starting as a slow rasp and rising into a
+    /// squeal as the door gathers speed, with the wobble of an uneven push.
+    /// </summary>
     private static void AddCreak(float[] s, Noise n, float from, float seconds, float lowRate, float highRate, float gain)
     {
-        var bodies = new[] { Biquad.BandPass(480f, 14f), Biquad.BandPass(1150f, 16f), Biquad.BandPass(2300f, 18f) };
+        var bodies = new[] { Biquad.BandPass(520f, 12f), Biquad.BandPass(1250f, 16f), Biquad.BandPass(2600f, 18f) };
         int a = Synth.At(from), len = Synth.At(seconds);
         float phase = 0f, wander = 0f;
         for (int i = 0; i < len && a + i < s.Length; i++)
         {
             float u = i / (float)len;
             wander += (n.Next() - wander) * 0.0008f;
-            float rate = lowRate + (highRate - lowRate) * Math.Clamp(0.5f + 0.5f * MathF.Sin(u * 5.3f + 1f) + wander, 0f, 1f);
-            phase += rate * Synth.Dt;
+            float rise = Math.Clamp(Synth.Smooth(Math.Min(1f, u * 1.6f)) + 0.12f * MathF.Sin(u * 17f) + wander * 0.3f, 0f, 1f);
+            phase += (lowRate + (highRate - lowRate) * rise) * Synth.Dt;
             float x = 0f;
-            if (phase >= 1f) { phase -= 1f; x = n.Range(0.5f, 1f); }
-            float env = Synth.Window(u, 0f, 1f, 0.15f);
-            s[a + i] += (bodies[0].Process(x) * 1.4f + bodies[1].Process(x) + bodies[2].Process(x) * 0.6f) * env * gain;
+            if (phase >= 1f) { phase -= 1f; x = n.Range(0.6f, 1f); }
+            float env = Synth.Window(u, 0f, 1f, 0.12f);
+            s[a + i] += (bodies[0].Process(x) * 1.2f + bodies[1].Process(x) + bodies[2].Process(x) * 0.7f) * env * gain;
         }
     }
 
@@ -103,7 +106,7 @@ public static class FoleySounds
         var n = new Noise(seed);
         var s = Synth.Buffer(1.25f);
         AddClack(s, n, 0.01f, 1.7f, 0.6f); // the latch lets go
-        AddCreak(s, n, 0.08f, 1.1f, 35f, 130f, 1f);
+        AddCreak(s, n, 0.08f, 1.1f, 40f, 420f, 1f);
         return Synth.Finish(s, 0.8f);
     }
 
@@ -111,7 +114,7 @@ public static class FoleySounds
     {
         var n = new Noise(seed);
         var s = Synth.Buffer(0.85f);
-        AddCreak(s, n, 0f, 0.4f, 60f, 160f, 0.7f);
+        AddCreak(s, n, 0f, 0.4f, 120f, 520f, 0.7f);
         AddSlam(s, n, 0.42f, 1f);
         return Synth.Finish(s, 0.85f);
     }
