@@ -67,7 +67,7 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
         alive.Add(source);
         if (!playAudio)
         {
-            if (clips is not { Length: > 0 } && clip is not null) source.clip = clip;
+            if (clip is not null) source.clip = clip;
             return;
         }
         var chosen = clips is { Length: > 0 } ? clips[Pick(clips.Length)] : clip;

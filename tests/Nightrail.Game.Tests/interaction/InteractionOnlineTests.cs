@@ -62,6 +62,21 @@ public class InteractionOnlineTests
     }
 
     [Fact]
+    public void A_touch_sent_to_the_master_runs_as_the_actor_only_when_the_master_sent_it()
+    {
+        var (ana, bea) = (peers[0], peers[1]);
+        Assert.True(ana.Client.IsMasterClient);
+        bea.Do(() => { CrateIn(bea).rpcTarget = DeliveryTarget.ToMaster; CrateIn(bea).Interactuar(); });
+        bed.Steps(10);
+        Assert.Equal(new[] { $"observer {Nick(bea)}" }, CrateIn(ana).Calls);
+        Assert.All(peers.Skip(1), p => Assert.Empty(CrateIn(p).Calls));
+
+        ana.Do(() => { CrateIn(ana).owner = ""; CrateIn(ana).rpcTarget = DeliveryTarget.ToMaster; CrateIn(ana).Interactuar(); });
+        bed.Steps(10);
+        Assert.Equal($"actor {Nick(ana)}", CrateIn(ana).Calls[^1]);
+    }
+
+    [Fact]
     public void Release_value_and_data_calls_reach_every_client_alike_with_the_senders_name()
     {
         var bea = peers[1];

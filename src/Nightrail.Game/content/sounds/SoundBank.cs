@@ -80,7 +80,4 @@ public static class SoundBank
         if (list.Count == 0) throw new ArgumentException($"the sound bank has no list named \"{name}\"", nameof(name));
         return list.ToArray();
     }
-
-    /// <summary>Makes every sound now, on the thread pool, so that none is made in the middle of play.</summary>
-    public static void Warm() => Parallel.ForEach(Recipes.Keys, n => Get(n));
 }
