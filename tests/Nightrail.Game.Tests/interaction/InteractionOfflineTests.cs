@@ -66,6 +66,20 @@ public class InteractionOfflineTests
     }
 
     [Fact]
+    public void Zone_activation_online_counts_the_zones_online_share()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        ManageGame.mg!.IsMultiplayer = true;
+        var pool = new TypeObjectPool { idPool = 2, zonas = [new Zones { idZone = 1, ObjOffline = 3, ObjOnline = 1 }] };
+        var cans = Zone(pool, 1, 4);
+        new GameObject("registry").AddComponent<ManageObjects>(m => m.objetos = [pool]);
+        t.Step();
+        ManageGame.mg.IsMultiplayer = false;
+        Assert.Equal(new[] { true, false, false, false }, cans.Select(o => o.gameObject.activeSelf));
+    }
+
+    [Fact]
     public void Lookups_search_every_pool_of_an_id_in_order_and_by_item_database_id()
     {
         using var t = new GameTestWorld();

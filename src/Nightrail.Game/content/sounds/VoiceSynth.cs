@@ -22,7 +22,7 @@ public static class VoiceSynth
             new(a.F1 + (b.F1 - a.F1) * t, a.F2 + (b.F2 - a.F2) * t, a.F3 + (b.F3 - a.F3) * t);
     }
 
-    public sealed record Spec
+    public sealed record Utterance
     {
         public float Seconds { get; init; }
         /// <summary>Pitch in hertz over time in [0, 1] of the sound.</summary>
@@ -40,13 +40,13 @@ public static class VoiceSynth
 
     private const float Peak = 0.85f;
 
-    public static float[] Render(Spec spec)
+    public static float[] Render(Utterance utterance)
     {
-        var s = Synth.Buffer(spec.Seconds);
-        var noise = new Noise(spec.Seed);
-        var f1 = Biquad.BandPass(spec.From.F1, 6f);
-        var f2 = Biquad.BandPass(spec.From.F2, 9f);
-        var f3 = Biquad.BandPass(spec.From.F3, 12f);
+        var s = Synth.Buffer(utterance.Seconds);
+        var noise = new Noise(utterance.Seed);
+        var f1 = Biquad.BandPass(utterance.From.F1, 6f);
+        var f2 = Biquad.BandPass(utterance.From.F2, 9f);
+        var f3 = Biquad.BandPass(utterance.From.F3, 12f);
         var tilt = Biquad.LowPass(1400f, 0.6f);
         float phase = 0f, jitter = 0f, shimmer = 0f, lastVoice = 0f;
         for (int i = 0; i < s.Length; i++)
@@ -54,7 +54,7 @@ public static class VoiceSynth
             float u = i / (float)s.Length;
             if ((i & 31) == 0)
             {
-                var v = Vowel.Lerp(spec.From, spec.To, Synth.Smooth(u));
+                var v = Vowel.Lerp(utterance.From, utterance.To, Synth.Smooth(u));
                 f1.Tune(v.F1);
                 f2.Tune(v.F2);
                 f3.Tune(v.F3);
@@ -62,14 +62,14 @@ public static class VoiceSynth
             // Slow random drift of pitch and level, heavier when strained.
             jitter += (noise.Next() * 0.5f - jitter) * 0.004f;
             shimmer += (noise.Next() - shimmer) * 0.02f;
-            float f0 = spec.Pitch(u) * (1f + spec.Roughness * 0.06f * jitter);
+            float f0 = utterance.Pitch(u) * (1f + utterance.Roughness * 0.06f * jitter);
             float dt = f0 * Synth.Dt;
             phase += dt;
             if (phase >= 1f) phase -= 1f;
             float saw = 2f * phase - 1f - PolyBlep(phase, dt);
-            float voiced = tilt.Process(saw) * spec.Voicing(u) * (1f + spec.Roughness * 0.5f * shimmer);
+            float voiced = tilt.Process(saw) * utterance.Voicing(u) * (1f + utterance.Roughness * 0.5f * shimmer);
             // The breath rides on the buzz a little (pulsed at the glottis), as in a real voice.
-            float breath = noise.Next() * spec.Breath(u) * (0.6f + 0.4f * MathF.Abs(lastVoice));
+            float breath = noise.Next() * utterance.Breath(u) * (0.6f + 0.4f * MathF.Abs(lastVoice));
             lastVoice = saw;
             float x = voiced * 2.2f + breath * 0.9f;
             s[i] = f1.Process(x) + 0.55f * f2.Process(x) + 0.22f * f3.Process(x);
@@ -91,7 +91,7 @@ public static class VoiceSynth
         var n = new Noise(seed);
         float f0 = (female ? 235f : 120f) * n.Range(0.94f, 1.08f), k = female ? 1.18f : 1f;
         float len = n.Range(0.26f, 0.34f);
-        return Synth.Finish(Render(new Spec
+        return Synth.Finish(Render(new Utterance
         {
             Seconds = len,
             Pitch = u => f0 * (1f + 0.25f * MathF.Sin(MathF.PI * Math.Min(1f, u * 1.6f)) - 0.15f * u),
@@ -110,7 +110,7 @@ public static class VoiceSynth
         var n = new Noise(seed);
         float f0 = (female ? 340f : 175f) * n.Range(0.92f, 1.1f), k = female ? 1.18f : 1f;
         float len = n.Range(0.5f, 0.7f);
-        return Synth.Finish(Render(new Spec
+        return Synth.Finish(Render(new Utterance
         {
             Seconds = len,
             Pitch = u => f0 * (1.1f - 0.45f * u * u) * (1f + 0.04f * MathF.Sin(u * 60f)),
@@ -128,7 +128,7 @@ public static class VoiceSynth
     {
         float k = female ? 1.2f : 1f, f0 = female ? 220f : 110f;
         static float Cycle(float u) => u % 0.5f / 0.5f;
-        return Synth.Finish(Render(new Spec
+        return Synth.Finish(Render(new Utterance
         {
             Seconds = 2.4f,
             Pitch = u => f0,
