@@ -78,4 +78,49 @@ public class SoundBankTests
             Assert.True(peakAt < Synth.At(0.03f), $"{clip.name} peaks {peakAt / (float)Synth.Rate:0.000} s in");
         }
     }
+
+    /// <summary>The share of a clip's energy below 300 Hz, between 300 Hz and 2 kHz, and above 2 kHz.</summary>
+    private static (double low, double mid, double high) Bands(float[] s)
+    {
+        double Energy(params Biquad[] chain)
+        {
+            double e = 0;
+            foreach (var x in s)
+            {
+                float y = x;
+                foreach (var b in chain) y = b.Process(y);
+                e += y * y;
+            }
+            return e;
+        }
+        double low = Energy(Biquad.LowPass(300f)), mid = Energy(Biquad.HighPass(300f), Biquad.LowPass(2000f)), high = Energy(Biquad.HighPass(2000f));
+        double all = low + mid + high;
+        return (low / all, mid / all, high / all);
+    }
+
+    [Theory]
+    [InlineData("impact body 1", "low", 0.8)]       // a dull thud
+    [InlineData("shotgun 1", "low", 0.6)]           // a boom
+    [InlineData("engine", "low", 0.7)]              // a diesel's throb
+    [InlineData("chase ostinato", "low", 0.6)]      // low strings
+    [InlineData("jump male 1", "mid", 0.7)]         // a voice
+    [InlineData("hurt female 1", "mid", 0.7)]
+    [InlineData("pouring fuel", "mid", 0.6)]
+    [InlineData("pistol 1", "high", 0.15)]          // the crack
+    [InlineData("impact concrete 1", "high", 0.5)]  // grit
+    [InlineData("chain", "high", 0.5)]              // small links
+    [InlineData("ui click", "high", 0.5)]           // a tick
+    public void Each_sound_keeps_most_of_its_energy_where_its_kind_lives(string name, string band, double atLeast)
+    {
+        var (low, mid, high) = Bands(SoundBank.Get(name).samples);
+        double share = band switch { "low" => low, "mid" => mid, _ => high };
+        Assert.True(share >= atLeast, $"{name}: {share:0.00} of its energy {band} (low {low:0.00}, mid {mid:0.00}, high {high:0.00})");
+    }
+
+    [Fact]
+    public void The_wind_roars_and_whistles_without_hiss()
+    {
+        var (low, mid, high) = Bands(SoundBank.Get(SoundBank.Wind).samples);
+        Assert.True(high < 0.15 && mid > 0.2, $"low {low:0.00}, mid {mid:0.00}, high {high:0.00}");
+    }
 }

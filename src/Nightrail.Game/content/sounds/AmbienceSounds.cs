@@ -39,20 +39,22 @@ public static class AmbienceSounds
             float f = 440f * MathF.Pow(2f, (figure[k] - 69) / 12f);
             int a = Synth.At(k * step);
             float accent = k % 4 == 0 ? 1f : 0.7f;
-            var tone = Biquad.LowPass(1100f, 0.9f);
-            float p1 = 0f, p2 = 0.3f;
+            // Two bows a hair apart and the octave above, the bite of the bow kept by an open filter.
+            var tone = Biquad.LowPass(2600f, 0.9f);
+            float p1 = 0f, p2 = 0.3f, p3 = 0.6f;
             for (int i = 0; i < noteLength; i++)
             {
                 float t = i * Synth.Dt;
                 p1 = (p1 + f * Synth.Dt) % 1f;
                 p2 = (p2 + f * 1.006f * Synth.Dt) % 1f;
-                float saw = (2f * p1 - 1f) + (2f * p2 - 1f) + 0.5f * MathF.Sin(MathF.Tau * p1 * 0.5f);
+                p3 = (p3 + f * 2.003f * Synth.Dt) % 1f;
+                float saw = (2f * p1 - 1f) + (2f * p2 - 1f) + 0.6f * (2f * p3 - 1f);
                 Wrap(s, a + i, tone.Process(saw) * Synth.Strike(t, 0.006f, 0.05f) * 0.35f * accent);
             }
         }
         // The drum on each beat and a tick between, carrying the pulse.
         var drum = Synth.Buffer(0.4f);
-        Synth.AddThump(drum, 0f, 95f, 45f, 0.08f, 0.9f);
+        Synth.AddThump(drum, 0f, 95f, 45f, 0.08f, 0.5f);
         var tick = Synth.Buffer(0.05f);
         Synth.AddNoise(tick, n, Biquad.HighPass(5000f), 0f, 0.05f, t => Synth.Decay(t, 0.006f), 0.25f);
         for (int k = 0; k < figure.Length; k++)
@@ -72,8 +74,8 @@ public static class AmbienceSounds
         const float seconds = 2f, rate = 12f;
         var s = new float[Synth.At(seconds)];
         int fires = (int)(seconds * rate);
-        var pulse = Biquad.LowPass(350f, 0.8f);
-        var clatter = Biquad.BandPass(2600f, 3f);
+        var pulse = Biquad.LowPass(600f, 0.8f);
+        var clatter = Biquad.BandPass(2200f, 2.5f);
         for (int k = 0; k < fires; k++)
         {
             int a = Synth.At(k / rate);
@@ -85,7 +87,7 @@ public static class AmbienceSounds
                 Wrap(s, a + i, 0.6f * MathF.Sin(MathF.Tau * 48f * t) * Synth.Strike(t, 0.004f, 0.03f) * level);
             }
             int v = a + Synth.At(0.5f / rate);
-            for (int i = 0; i < Synth.At(0.02f); i++) Wrap(s, v + i, clatter.Process(n.Next()) * Synth.Decay(i * Synth.Dt, 0.003f) * 0.35f);
+            for (int i = 0; i < Synth.At(0.02f); i++) Wrap(s, v + i, clatter.Process(n.Next()) * Synth.Decay(i * Synth.Dt, 0.004f) * 1.1f);
         }
         for (int i = 0; i < s.Length; i++)
         {
@@ -101,7 +103,7 @@ public static class AmbienceSounds
         var n = new Noise(seed);
         const float seconds = 2f, rate = 30f;
         var s = new float[Synth.At(seconds)];
-        var pop = Biquad.LowPass(700f, 0.8f);
+        var pop = Biquad.LowPass(1600f, 0.8f); // the exhaust's rasp
         for (int k = 0; k < (int)(seconds * rate); k++)
         {
             int a = Synth.At(k / rate);
@@ -112,9 +114,9 @@ public static class AmbienceSounds
         for (int i = 0; i < s.Length; i++)
         {
             float t = i * Synth.Dt;
-            float hum = 0.3f * MathF.Sin(MathF.Tau * 100f * t) + 0.18f * MathF.Sin(MathF.Tau * 200f * t) + 0.08f * MathF.Sin(MathF.Tau * 300f * t);
+            float hum = 0.2f * MathF.Sin(MathF.Tau * 100f * t) + 0.12f * MathF.Sin(MathF.Tau * 200f * t) + 0.06f * MathF.Sin(MathF.Tau * 300f * t);
             float shake = MathF.Max(0f, MathF.Sin(MathF.Tau * rate * t));
-            s[i] += hum + rattle.Process(n.Next()) * shake * shake * 0.3f;
+            s[i] += hum + rattle.Process(n.Next()) * shake * shake * 0.7f;
         }
         return Synth.Finish(s, 0.75f, 0f);
     }

@@ -9,7 +9,7 @@ public static class WeaponSounds
         var s = Synth.Buffer(0.7f);
         Synth.AddNoise(s, n, Biquad.HighPass(2500f), 0f, 0.02f, t => Synth.Decay(t, 0.004f), 1.2f);          // the crack
         Synth.AddNoise(s, n, Biquad.LowPass(3500f), 0f, 0.25f, t => Synth.Strike(t, 0.001f, 0.025f), 1.1f);  // the blast
-        Synth.AddThump(s, 0f, 180f * n.Range(0.9f, 1.1f), 60f, 0.05f, 0.8f);                                 // the body
+        Synth.AddThump(s, 0f, 180f * n.Range(0.9f, 1.1f), 60f, 0.04f, 0.45f);                                // the body
         Synth.AddNoise(s, n, Biquad.LowPass(900f), 0.02f, 0.7f, t => 0.25f * Synth.Strike(t, 0.03f, 0.16f), 1f); // the echo
         return Synth.Finish(s);
     }
