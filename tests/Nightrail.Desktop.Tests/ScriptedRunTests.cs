@@ -49,6 +49,25 @@ public class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void The_report_lists_the_interactables_and_the_sounds_played_and_still_sounding()
+    {
+        var r = RunScript("0.3 key down SPACE\n0.35 key up SPACE\n3.3 quit\n");
+        Assert.Equal(JsonValueKind.Object, r.GetProperty("interactables").ValueKind);
+        var sounds = r.GetProperty("sounds");
+        var played = sounds.GetProperty("played").EnumerateArray().ToList();
+        var jump = played.First(p => p.GetProperty("clip").GetString()!.StartsWith("jump male"));
+        Assert.Equal("global", jump.GetProperty("template").GetString());
+        Assert.InRange(jump.GetProperty("unscaledTime").GetSingle(), 0.3f, 0.4f);
+        var door = played.Single(p => p.GetProperty("clip").GetString()!.StartsWith("door close"));
+        Assert.InRange(door.GetProperty("time").GetSingle(), 3f, 3.1f);
+        // The door (0.85 s long) still sounds when the run ends; the jump voice is long gone.
+        Assert.Equal(1, sounds.GetProperty("alive").GetInt32());
+        var alive = sounds.GetProperty("objects")[0];
+        Assert.StartsWith("door close", alive.GetProperty("clip").GetString());
+        Assert.True(alive.GetProperty("playing").GetBoolean());
+    }
+
+    [Fact]
     public void A_right_half_drag_with_the_mouse_turns_the_view()
     {
         var r = RunScript("0.5 mouse move 1300 500\n0.6 mouse down left\n0.7 mouse move 1400 500\n0.8 mouse move 1500 500\n0.9 mouse up left\n1.8 quit\n");

@@ -20,7 +20,7 @@ public static class XServer
         {
             if (!OperatingSystem.IsLinux()) return "the window tests run on Linux under X";
             if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return null;
-            return FindOnPath("Xvfb") is null ? "no X server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)" : null;
+            return Tools.Find("Xvfb") is null ? "no X server: DISPLAY is not set and Xvfb is not installed (apt-get install xvfb)" : null;
         }
     }
 
@@ -38,7 +38,7 @@ public static class XServer
     {
         var set = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(set)) return (set, "");
-        var xvfb = FindOnPath("Xvfb");
+        var xvfb = Tools.Find("Xvfb");
         if (xvfb is null) return (null, "Xvfb is not installed");
         for (int n = 90; n < 130; n++)
         {
@@ -59,7 +59,12 @@ public static class XServer
                 Thread.Sleep(50);
             }
             if (p.HasExited || !Serving(n, p.Id)) continue;
-            AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { p.Kill(); } catch (InvalidOperationException) { } };
+            // Asked to stop, Xvfb removes its lock and socket; killed outright it would leave them behind.
+            AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+            {
+                Tools.Signal(p, "TERM");
+                if (!p.WaitForExit(2000)) try { p.Kill(); } catch (InvalidOperationException) { }
+            };
             return ($":{n}", "");
         }
         return (null, "Xvfb would not start on any display from :90 to :129");
@@ -100,15 +105,7 @@ public static class XServer
         }
     }
 
-    internal static string? FindOnPath(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var full = Path.Combine(dir, name);
-            if (File.Exists(full)) return full;
-        }
-        return null;
-    }
+    internal static string? FindOnPath(string name) => Tools.Find(name);
 }
 
 /// <summary>A test that needs an X display; skipped, with the reason, where none can be had.</summary>

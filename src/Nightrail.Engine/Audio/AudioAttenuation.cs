@@ -28,4 +28,10 @@ public static class AudioAttenuation
         float len = to.Length();
         return len < 1e-4f ? 0f : Math.Clamp(Vector3.Dot(to / len, listenerRight), -1f, 1f);
     }
+
+    /// <summary>
+    /// How much of the pan a source keeps for its spread in degrees: 0 is a point (full pan), 180 fills
+    /// both speakers alike (none), 360 turns the sides over.
+    /// </summary>
+    public static float SpreadFactor(float spreadDegrees) => 1f - Math.Clamp(spreadDegrees, 0f, 360f) / 180f;
 }

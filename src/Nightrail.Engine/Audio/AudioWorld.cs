@@ -111,7 +111,7 @@ public sealed class AudioWorld
                 float distance = Vector3.Distance(at, ears.position);
                 float fall = AudioAttenuation.Gain(s.rolloffMode, distance, s.minDistance, s.maxDistance, s.customRolloffCurve);
                 gain *= 1f + (fall - 1f) * blend;
-                pan = AudioAttenuation.Pan(ears.position, ears.right, at) * blend;
+                pan = AudioAttenuation.Pan(ears.position, ears.right, at) * blend * AudioAttenuation.SpreadFactor(s.spread);
             }
         }
         v.gain = Mathf.Clamp01(gain);

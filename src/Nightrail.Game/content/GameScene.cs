@@ -2,7 +2,7 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// The game scene: the hub, the session manager, the player slots with their start and revival
-/// points, the shared helpers and the message panel.
+/// points, the shared helpers, the interactables' registry, the sound manager and the message panel.
 /// </summary>
 public static class GameScene
 {
@@ -23,6 +23,8 @@ public static class GameScene
         PlaceholderNightSet.DressCamera(camera);
         PlaceholderNightSet.Build(b);
         var controls = PlayerHud.Build(b, camera);
+        var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
+        var sounds = SoundManagerContent.Build(b, camera.transform);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -34,6 +36,8 @@ public static class GameScene
             m.textClone = messageLine;
             m.joystick = controls.Joystick;
             m.inputMobile = controls.Buttons;
+            m.mobj = objects;
+            m.sm = sounds;
         });
     }
 

@@ -7,7 +7,7 @@ namespace Nightrail.Game;
 /// copies on the other clients follow, and take the ground, crouch and vault notices. Authority: each
 /// player's own client moves its avatar; nothing is sent offline or from a copy.
 /// </summary>
-public sealed class DataMultiplayer : Behaviour, INetworkObserved
+public sealed partial class DataMultiplayer : Behaviour, INetworkObserved
 {
     public NetworkView? pv;
     public controlador? control;

@@ -52,7 +52,8 @@ public sealed partial class RoomService
             Log.Warn($"room service: remote call {call.MethodName} for view {call.View.ViewId}, which is not here");
             return;
         }
-        RpcDispatcher.Invoke(view.gameObject, call.MethodName, call.Args);
+        bool mine = call.SenderActor == Client.LocalPlayer.ActorNumber;
+        RpcDispatcher.Invoke(view.gameObject, call.MethodName, call.Args, new RpcInfo(mine ? Client.LocalPlayer : call.Sender, mine));
     }
 
     public override void OnSerializeView(NetView view, ViewStream stream)

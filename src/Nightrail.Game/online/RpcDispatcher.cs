@@ -6,7 +6,8 @@ namespace Nightrail.Game;
 /// <summary>
 /// Runs a remote call on an object: the handler is the method of that name on one of the object's
 /// components. Arguments keep their shape; a handler that takes a single object[] receives all the
-/// call's arguments as that one array.
+/// call's arguments as that one array. A handler may take an <see cref="RpcInfo"/> as its last
+/// parameter to learn who sent the call (the server stamps the sender; nobody can send as another).
 /// </summary>
 public static class RpcDispatcher
 {
@@ -19,7 +20,10 @@ public static class RpcDispatcher
     private sealed record Handler(MethodInfo Method, ParameterInfo[] Parameters);
 
     /// <summary>Invokes the handler on the first component that has one that fits; false (and a log line) when none does.</summary>
-    public static bool Invoke(GameObject target, string methodName, object?[] args)
+    public static bool Invoke(GameObject target, string methodName, object?[] args) => Invoke(target, methodName, args, RpcInfo.Local);
+
+    /// <inheritdoc cref="Invoke(GameObject, string, object?[])"/>
+    public static bool Invoke(GameObject target, string methodName, object?[] args, RpcInfo info)
     {
         if (!target.Exists()) return false;
         bool named = false;
@@ -35,7 +39,7 @@ public static class RpcDispatcher
                 named = true;
                 foreach (var handler in candidates)
                 {
-                    if (!TryBind(handler.Parameters, args, out var bound)) continue;
+                    if (!TryBind(handler.Parameters, args, info, out var bound)) continue;
                     try
                     {
                         handler.Method.Invoke(component, bound);
@@ -67,6 +71,17 @@ public static class RpcDispatcher
                 if (m.Name == name && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                     list.Add(m);
         return list.Select(m => new Handler(m, m.GetParameters())).ToArray();
+    }
+
+    private static bool TryBind(ParameterInfo[] parameters, object?[] args, RpcInfo info, out object?[] bound)
+    {
+        if (parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo))
+        {
+            if (!TryBind(parameters[..^1], args, out var inner)) { bound = args; return false; }
+            bound = [.. inner, info];
+            return true;
+        }
+        return TryBind(parameters, args, out bound);
     }
 
     private static bool TryBind(ParameterInfo[] parameters, object?[] args, out object?[] bound)
@@ -111,4 +126,11 @@ public static class RpcDispatcher
     }
 
     private static string Describe(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
+}
+
+/// <summary>Who sent a remote call: the room member the server stamped, or this client offline.</summary>
+public readonly record struct RpcInfo(NetPlayer? Sender, bool SentByMe)
+{
+    /// <summary>A call this client made to itself (offline, or run inside its own send).</summary>
+    public static RpcInfo Local => new(null, true);
 }

@@ -79,6 +79,8 @@ public sealed class inputMobile : Behaviour
     {
         if (obstacle) jumpObstacle = true; else jump = true;
         Show(1, "jump", true);
+        if (ManageGame.mg?.sm is { } sm && Control is { } c)
+            sm.PlayClipAtPoint(Vector3.Zero, 0.3f, 50f, 60f, c.genero == Genero.Female ? sm.jumpFemale : sm.jumpMale, obstacle ? "jugador" : "global", null, 1f);
         yield return Wait.Seconds(0.2f);
         Show(1, "jump", false);
         if (obstacle) jumpObstacle = false; else jump = false;
@@ -116,6 +118,7 @@ public sealed class inputMobile : Behaviour
     {
         var c = Control;
         if (c is not null) c.haciendo1 = true;
+        if (ManageGame.mg?.sm is { } sm && c is not null) sm.PlayClipAtPoint(c.transform.position, 0.2f, 50f, 60f, sm.crouchSound, "global", null, 1f);
         yield return Wait.Seconds(0.3f);
         c?.pasos?.ForceStep(0.7f);
         if (c is not null) c.haciendo1 = false;

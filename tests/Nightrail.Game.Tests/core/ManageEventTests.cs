@@ -45,6 +45,33 @@ public class ManageEventTests
         Assert.Equal(1, hub.StartGame.HandlerCount);
     }
 
+    /// <summary>Like the turret's seat: when the player dies it hands control back and stops listening, inside the raise.</summary>
+    private sealed class Seat : Behaviour
+    {
+        public readonly List<string> Order = new();
+        public void Take() => ManageEvent.eventos!.PlayerIsDead.AddListener(CatchDead);
+        private void CatchDead()
+        {
+            Order.Add("seat");
+            ManageEvent.eventos!.PlayerIsDead.RemoveListener(CatchDead);
+        }
+    }
+
+    [Fact]
+    public void A_listener_that_unsubscribes_itself_while_the_death_is_raised_does_not_cost_the_next_listener_its_turn()
+    {
+        using var t = new GameTestWorld();
+        var hub = NewHub();
+        var seat = new GameObject("turret").AddComponent<Seat>();
+        seat.Take();
+        hub.PlayerIsDead.AddListener(() => seat.Order.Add("after"));
+        hub.PlayerIsDead.Invoke();
+        Assert.Equal(new[] { "seat", "after" }, seat.Order);
+        hub.PlayerIsDead.Invoke();
+        Assert.Equal(new[] { "seat", "after", "after" }, seat.Order);
+        Assert.Equal(1, hub.PlayerIsDead.HandlerCount);
+    }
+
     [Fact]
     public void Handlers_run_at_once_in_the_order_they_were_added_and_a_failing_one_does_not_silence_the_rest()
     {

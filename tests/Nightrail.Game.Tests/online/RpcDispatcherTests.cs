@@ -18,6 +18,8 @@ public class RpcDispatcherTests
             RpcDispatcher.Invoke(gameObject, "SetStateRpc", [7]);
             Calls.Add("revive");
         }
+        public void PickupRpc(int[] ids, RpcInfo info) => Calls.Add($"pickup {ids.Length} by {info.Sender?.NickName ?? "me"} {info.SentByMe}");
+        public void LeaveObjectRpc(object[] data, RpcInfo info) => Calls.Add($"leave {data.Length} {info.SentByMe}");
     }
 
     private sealed class Other : Behaviour
@@ -83,5 +85,16 @@ public class RpcDispatcherTests
         Assert.False(RpcDispatcher.Invoke(go, method, ["not a bool", 1]));
         Assert.Empty(avatar.Calls);
         Assert.True(t.Log.Contains(method));
+    }
+
+    [Fact]
+    public void A_handler_that_asks_who_sent_the_call_gets_it_after_the_arguments_in_their_shape()
+    {
+        using var t = new GameTestWorld();
+        var (go, avatar, _) = Make();
+        Assert.True(RpcDispatcher.Invoke(go, "PickupRpc", [new[] { 1, 2 }]));
+        Assert.True(RpcDispatcher.Invoke(go, "LeaveObjectRpc", [1, 2, true], new RpcInfo(null, SentByMe: false)));
+        Assert.False(RpcDispatcher.Invoke(go, "PickupRpc", [new[] { 1, 2 }, 3]));
+        Assert.Equal(new[] { "pickup 2 by me True", "leave 3 False" }, avatar.Calls);
     }
 }

@@ -33,6 +33,30 @@ public static class PlaceholderNightSet
         Lamp(b, root.transform, kit, new Vector3(6.5f, 0, 24f));
         Moon(b, root.transform);
         b.Create("Greeting").AddComponent<PlaceholderGreeting>();
+        NightCues(b, root.transform);
+    }
+
+    /// <summary>When the scene's scripted door bangs shut in the nearest house, in seconds from the start.</summary>
+    public const float DoorBangSeconds = 3f;
+
+    // The night's scripted moments: for now one door banging shut in the nearest house.
+    private static void NightCues(SceneBuilder b, Transform parent)
+    {
+        var door = b.Create("House 1 Door", parent);
+        door.transform.localPosition = new Vector3(-11f, 1f, 22.5f);
+        var bang = door.AddComponent<PlaySound>(p =>
+        {
+            p.clips = SoundBank.List("door close");
+            p.template = "global";
+            p.volume = 0.9f;
+            p.minDistance = 40f;
+            p.maxDistance = 80f;
+        });
+        door.AddComponent<Eventos>(e =>
+        {
+            e.ExecuteInStart = true;
+            e.eventos = [new Evento { tiempo = DoorBangSeconds, evento = new SceneActionList().Add(new SceneAction(bang, nameof(PlaySound.Play))) }];
+        });
     }
 
     /// <summary>Makes the scene's camera object the main camera, with its ears and screen effects.</summary>
