@@ -34,6 +34,8 @@ public static class GameScene
             m.textClone = messageLine;
             m.joystick = controls.Joystick;
             m.inputMobile = controls.Buttons;
+            m.ph = controls.Health;
+            m.mpp = controls.Post;
         });
     }
 

@@ -9,13 +9,14 @@ public static class PlayerHud
 {
     public const string ButtonTag = "boton";
 
-    public sealed record Controls(myJoystick Joystick, inputMobile Buttons);
+    public sealed record Controls(myJoystick Joystick, inputMobile Buttons, playerHealth Health, ManagePostProcessing Post);
 
     /// <summary>Builds the controls and puts the camera's look and look-back on <paramref name="camera"/>.</summary>
     public static Controls Build(SceneBuilder b, GameObject camera)
     {
         camera.AddComponent<cam>();
         camera.AddComponent<LookBack>();
+        var post = camera.AddComponent<ManagePostProcessing>();
 
         var canvas = b.Create("HUD");
         canvas.layer = Layers.UI;
@@ -56,7 +57,10 @@ public static class PlayerHud
         buttons.SetActivePack(true, 1);
         buttons.ShowPickup(false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
-        return new Controls(joystick, buttons);
+        // The on-foot buttons go while the player lies dead.
+        var onFoot = Array.ConvertAll(buttons.packBot[0].botones, bt => bt.button!.gameObject);
+        var health = HealthHud.Build(b, onFoot);
+        return new Controls(joystick, buttons, health, post);
     }
 
     private static myJoystick BuildJoystick(SceneBuilder b, Transform canvas)
