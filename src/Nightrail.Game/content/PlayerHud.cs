@@ -57,8 +57,8 @@ public static class PlayerHud
         buttons.SetActivePack(true, 1);
         buttons.ShowPickup(false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
-        // The on-foot buttons go while the player lies dead.
-        var onFoot = Array.ConvertAll(buttons.packBot[0].botones, bt => bt.button!.gameObject);
+        // The on-foot buttons go while the player lies dead; the pick-up button is the aim ray's to show.
+        var onFoot = Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
         var health = HealthHud.Build(b, onFoot);
         return new Controls(joystick, buttons, health, post);
     }
