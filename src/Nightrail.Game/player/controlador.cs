@@ -131,6 +131,8 @@ public sealed partial class controlador : Behaviour
     {
         isCopy = true;
         gameObject.tag = TagClone;
+        // Nobody looks through a copy's eyes: its shaker need not follow the hub's shakes.
+        foreach (var shaker in GetComponentsInChildren<ShakeCamera>()) shaker.enabled = false;
         anim?.SetBool("clone", true);
     }
 
