@@ -57,16 +57,26 @@ public class HealthTests
         Assert.Equal(0f, Health(t).heridas);
     }
 
+    private sealed class Voice : IPlayerVoice
+    {
+        public readonly List<(Genero genero, Vector3 at)> cries = new();
+        public void PlayHurt(Genero genero, Vector3 at) => cries.Add((genero, at));
+    }
+
     [Fact]
-    public void A_hit_of_nothing_still_shakes_and_restarts_the_wait()
+    public void A_hit_of_nothing_still_cries_shakes_and_restarts_the_wait()
     {
         using var t = new PlayerTestWorld();
         var shaker = t.Control.posCamara[0]!.GetComponentInChildren<ShakeCamera>()!;
+        var voice = new Voice();
+        Health(t).voz = voice;
         Hit(20f);
         t.StepSeconds(3f);
         int shakes = 0;
         ManageEvent.eventos!.shake.AddListener((_, _) => shakes++);
         Hit(0f);
+        Assert.Equal(2, voice.cries.Count);
+        Assert.Equal((t.Control.genero, t.Control.posCamara[0]!.position), voice.cries[1]);
         Assert.Equal(1, shakes);
         Assert.True(shaker.HasCurve(TypeCurve.RotationZ));
         t.StepSeconds(3.5f);                       // 6.5 s after the first hit, 3.5 s after the empty one
@@ -90,6 +100,24 @@ public class HealthTests
         Hit(30f, -t.Avatar.transform.forward);
         Assert.Equal(wounds, Health(t).heridas, 3);
         Assert.Equal(thrown, t.Motor.isThrowingAway);
+    }
+
+    [Theory]
+    [InlineData(20f, 0.4f, 0.5f)]
+    [InlineData(40f, 0.6f, 1f)]    // the bulge is at its cap from 40 wounds on
+    [InlineData(90f, 1f, 1f)]      // the overlay never goes past opaque
+    public void The_overlay_jump_and_the_bulge_grow_with_the_wounds(float wounds, float overlay, float bulge)
+    {
+        using var t = new PlayerTestWorld();
+        Hit(wounds);
+        Assert.Equal(overlay, Overlay(t), 3);
+        float peak = 0f;
+        for (int i = 0; i < 25; i++)
+        {
+            t.Step();
+            peak = MathF.Max(peak, Stack.LensDistortion);
+        }
+        Assert.Equal(bulge, peak, 3);
     }
 
     [Theory]
