@@ -1,6 +1,6 @@
 namespace Nightrail.Game;
 
-/// <summary>A value on its way to a target over a set time, shared by the fading components.</summary>
+/// <summary>A value that fades: where it is, where it goes, and how long the change takes.</summary>
 public sealed class BaseReachAmount
 {
     public float amount;
