@@ -34,8 +34,6 @@ public static class GameScene
             m.textClone = messageLine;
             m.joystick = controls.Joystick;
             m.inputMobile = controls.Buttons;
-            m.ph = controls.Health;
-            m.mpp = controls.Post;
         });
     }
 

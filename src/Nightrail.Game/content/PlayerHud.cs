@@ -9,14 +9,14 @@ public static class PlayerHud
 {
     public const string ButtonTag = "boton";
 
-    public sealed record Controls(myJoystick Joystick, inputMobile Buttons, playerHealth Health, ManagePostProcessing Post);
+    public sealed record Controls(myJoystick Joystick, inputMobile Buttons);
 
     /// <summary>Builds the controls and puts the camera's look and look-back on <paramref name="camera"/>.</summary>
     public static Controls Build(SceneBuilder b, GameObject camera)
     {
         camera.AddComponent<cam>();
         camera.AddComponent<LookBack>();
-        var post = camera.AddComponent<ManagePostProcessing>();
+        camera.AddComponent<ManagePostProcessing>();
 
         var canvas = b.Create("HUD");
         canvas.layer = Layers.UI;
@@ -59,8 +59,8 @@ public static class PlayerHud
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
         // The on-foot buttons go while the player lies dead; the pick-up button is the aim ray's to show.
         var onFoot = Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
-        var health = HealthHud.Build(b, onFoot);
-        return new Controls(joystick, buttons, health, post);
+        HealthHud.Build(b, onFoot);
+        return new Controls(joystick, buttons);
     }
 
     private static myJoystick BuildJoystick(SceneBuilder b, Transform canvas)

@@ -16,7 +16,12 @@ public sealed class ManagePostProcessing : Behaviour
     private bool pulseRunning;
     private bool distortionWasOn;
 
-    protected override void Awake() => Take();
+    protected override void Awake()
+    {
+        Take();
+        // The session manager starts first; it lists the main camera's effects here.
+        if (ManageGame.mg is { } mg && mg.mpp is null && CompareTag(Camera.MainCameraTag)) mg.mpp = this;
+    }
 
     protected override void Start() => Take();
 
