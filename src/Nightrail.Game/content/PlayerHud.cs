@@ -16,6 +16,7 @@ public static class PlayerHud
     {
         camera.AddComponent<cam>();
         camera.AddComponent<LookBack>();
+        camera.AddComponent<ManagePostProcessing>();
 
         var canvas = b.Create("HUD");
         canvas.layer = Layers.UI;
@@ -56,6 +57,9 @@ public static class PlayerHud
         buttons.SetActivePack(true, 1);
         buttons.ShowPickup(false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
+        // The on-foot buttons go while the player lies dead; the pick-up button is the aim ray's to show.
+        var onFoot = Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
+        HealthHud.Build(b, onFoot);
         return new Controls(joystick, buttons);
     }
 

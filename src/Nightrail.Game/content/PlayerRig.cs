@@ -10,10 +10,14 @@ public static class PlayerRig
     public const string EyeNode = "eye";
     public const string BobNode = "cameraRig";
     public const string LookBackNode = "lookBack";
+    public const string ShakeNode = "shake";
     public const float EyeHeight = 1.62f;
 
     /// <summary>The look-back node under a body pivot (pivot, head bob, look-back), where the camera hangs.</summary>
     public static Transform? LookBackOf(Transform pivot) => pivot.Find(BobNode)?.Find(LookBackNode);
+
+    /// <summary>Where the camera hangs: the shake node under the look-back node, so shakes add to the swing and the bob.</summary>
+    public static Transform? CameraHolderOf(Transform pivot) => LookBackOf(pivot) is { } back ? back.Find(ShakeNode) ?? back : null;
 
     /// <summary>
     /// The parts its own player sees of the body: the hips and legs, so nothing near the eye covers the
@@ -49,7 +53,8 @@ public static class PlayerRig
         var eye = Child(root.transform, EyeNode, new Vector3(0, EyeHeight, 0.08f));
         var bob = Child(eye, BobNode, Vector3.Zero);
         bob.gameObject.AddComponent<Animator>(a => a.controller = PlayerClips.HeadBob());
-        Child(bob, LookBackNode, Vector3.Zero);
+        var shake = Child(Child(bob, LookBackNode, Vector3.Zero), ShakeNode, Vector3.Zero);
+        shake.gameObject.AddComponent<ShakeCamera>(s => s.id = ShakePresets.PlayerCamera);
         var cinematic = Child(root.transform, "cinematic", new Vector3(0, EyeHeight, 0.08f));
         var exit = Child(root.transform, "cinematicExit", new Vector3(0, EyeHeight, 0.08f));
         var tag = Child(root.transform, "nameTag", new Vector3(0, 2.1f, 0));
@@ -72,6 +77,7 @@ public static class PlayerRig
             c.layerPickUp = 1 << Layers.Interactable;
         });
         root.AddComponent<step>();
+        root.AddComponent<ShakeSetting>(s => s.shakeMod = ShakePresets.Player());
         root.AddComponent<DataMultiplayer>();
         return root;
     }

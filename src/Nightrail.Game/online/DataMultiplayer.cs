@@ -61,6 +61,51 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved
 
     public void CrouchRpc(bool b) => anim?.SetBool("agachado", b);
 
+    /// <summary>The local player died: the other clients lay his copy down.</summary>
+    public void Dead()
+    {
+        if (Sends) pv!.RPC("DeadRpc", DeliveryTarget.ToOthers);
+    }
+
+    /// <summary>The local player revives: the other clients stand his copy up at his rising point.</summary>
+    public void Rising()
+    {
+        if (Sends) pv!.RPC("RisinRpc", DeliveryTarget.ToOthers);
+    }
+
+    /// <summary>Whether this copy lies dead ("DeadRpc" came and "RisinRpc" not yet).</summary>
+    public bool IsDown { get; private set; }
+
+    public void DeadRpc()
+    {
+        IsDown = true;
+        anim?.SetBool("muerto", true);
+        anim?.SetInteger("accion", 2);
+    }
+
+    public void RisinRpc()
+    {
+        IsDown = false;
+        StopTask("Seguir");
+        following = false;
+        anim?.SetBool("muerto", false);
+        anim?.SetInteger("accion", 0);
+        var owner = pv?.Owner?.NickName;
+        var point = owner is null ? null : ManageGame.mg?.cr?.GetPointByOwner(RisingPack, owner);
+        if (point is null)
+        {
+            Log.Warn($"rising: no \"{RisingPack}\" point for '{owner}'; the copy stands up where it lies");
+            return;
+        }
+        var at = point.transform.position;
+        float yaw = point.transform.eulerAngles.Y;
+        transform.position = streamedPosition = at;
+        transform.rotation = Rotation.Euler(0, yaw, 0);
+        streamedYaw = yaw;
+    }
+
+    private const string RisingPack = "rising";
+
     /// <summary>Moves this copy to <paramref name="targetPos"/>; the instruction text "value,parameter" sets an int parameter meanwhile.</summary>
     public void AjustarSeguir(Vector3 targetPos, Vector2 angles, float fuerzaAnim, string parametros)
     {

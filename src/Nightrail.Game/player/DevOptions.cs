@@ -9,4 +9,7 @@ public static class DevOptions
 
     /// <summary>Debug key: a knock-back straight behind the player with the motor's own curve.</summary>
     public const string KnockBackKey = "F6";
+
+    /// <summary>Debug key: a hit of 20 on the player, with no knock-back.</summary>
+    public const string DamageKey = "F7";
 }

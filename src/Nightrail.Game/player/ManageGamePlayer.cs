@@ -6,6 +6,8 @@ public sealed partial class ManageGame : ISessionReportSource
     public myJoystick? joystick;
     public inputMobile? inputMobile;
     public DesktopControls? desktopControls;
+    public playerHealth? ph;
+    public ManagePostProcessing? mpp;
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

@@ -81,8 +81,8 @@ public sealed partial class cam : Behaviour
         var pivot = control.posCamara[0]!;
         anim = pivot.GetComponentInChildren<Animator>();
         pivot.eulerAngles = new Vector3(0, control.transform.eulerAngles.Y, 0);
-        // The camera hangs below the rig (head bob, look-back swing) of the body pivot.
-        var holder = PlayerRig.LookBackOf(pivot) ?? pivot;
+        // The camera hangs below the rig (head bob, look-back swing, shake) of the body pivot.
+        var holder = PlayerRig.CameraHolderOf(pivot) ?? pivot;
         camara ??= transform;
         camara.SetParent(holder, false);
         camara.localPosition = Vector3.Zero;

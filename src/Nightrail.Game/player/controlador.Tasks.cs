@@ -87,6 +87,7 @@ public sealed partial class controlador
             Glide(targetPos, ref step);
             yield return Wait.NextFrame;
         }
+        GetComponent<ShakeSetting>()?.SendEvent(ShakePresets.Obstaculo);
         obstacle.OnColider();
         camara?.Reset();
         Reset();

@@ -78,8 +78,8 @@ public sealed partial class controlador : Behaviour
     public const string TagPickup = "pickup";
     private const float Damp = 0.2f;
 
-    /// <summary>Until wounds exist nobody dies; the health component will answer this.</summary>
-    public static bool PlayerDead => false;
+    /// <summary>Whether the local player lies dead (between the death and the end of the revival).</summary>
+    public static bool PlayerDead => ManageGame.mg?.ph is { muerto: true };
 
     /// <summary>Whether this avatar is driven here (offline every avatar; online the local player's).</summary>
     public bool IsLocal => !isCopy;
@@ -131,6 +131,8 @@ public sealed partial class controlador : Behaviour
     {
         isCopy = true;
         gameObject.tag = TagClone;
+        // Nobody looks through a copy's eyes: its shaker need not follow the hub's shakes.
+        foreach (var shaker in GetComponentsInChildren<ShakeCamera>()) shaker.enabled = false;
         anim?.SetBool("clone", true);
     }
 

@@ -42,9 +42,12 @@ public class VaultTests
         t.Step(9); // past the cross-fade into the vault
         Assert.Equal("Accion", t.Anim.GetCurrentState(0).State!.name);
         Assert.True(t.Control.useRootPosition);
+        var shakes = new List<int>();
+        ManageEvent.eventos!.shake.AddListener((_, id) => shakes.Add(id));
         t.StepSeconds(1.2f);
         Assert.False(t.Control.haciendo);
         Assert.Equal(1, fence.ons);
+        Assert.Equal([ShakePresets.PlayerCamera], shakes); // the landing jolts the player's camera once
         Assert.True(t.Avatar.transform.position.Z > fence.transform.position.Z, "the player ends past the fence");
     }
 

@@ -67,6 +67,28 @@ public static class PlayerClips
         .Rotate(FigureRig.UpperArmR, (0f, new(0, 0, 6)), (0.3f, new(-70, 0, 10)), (0.9f, new(0, 0, 6)))
         .RootMotion((0f, Vector3.Zero, 0f), (0.9f, new Vector3(0, 0, 1.6f), 0f));
 
+    /// <summary>Falling dead onto the back, and lying there (the copies of dead players).</summary>
+    public static AnimationClip Die() => new AnimationClip("die", 0.9f, loop: false)
+        .Move(FigureRig.Hips, (0f, new(0, 0.95f, 0)), (0.35f, new(0, 0.6f, -0.15f)), (0.9f, new(0, 0.18f, -0.55f)))
+        .Rotate(FigureRig.Hips, (0f, new(0, 0, 0)), (0.35f, new(-30, 0, 0)), (0.9f, new(-86, 0, 0)))
+        .Rotate(FigureRig.UpperLegL, (0f, new(0, 0, 0)), (0.35f, new(-50, 0, 0)), (0.9f, new(-6, 0, -8)))
+        .Rotate(FigureRig.UpperLegR, (0f, new(0, 0, 0)), (0.35f, new(-40, 0, 0)), (0.9f, new(-10, 0, 8)))
+        .Rotate(FigureRig.LowerLegL, (0f, new(0, 0, 0)), (0.35f, new(70, 0, 0)), (0.9f, new(12, 0, 0)))
+        .Rotate(FigureRig.LowerLegR, (0f, new(0, 0, 0)), (0.35f, new(60, 0, 0)), (0.9f, new(20, 0, 0)))
+        .Rotate(FigureRig.UpperArmL, (0f, new(0, 0, -6)), (0.35f, new(-60, 0, -30)), (0.9f, new(0, 0, -70)))
+        .Rotate(FigureRig.UpperArmR, (0f, new(0, 0, 6)), (0.35f, new(-60, 0, 30)), (0.9f, new(0, 0, 75)));
+
+    /// <summary>Getting up from the back over two seconds: onto the knees, then standing.</summary>
+    public static AnimationClip Rise() => new AnimationClip("rise", 2f, loop: false)
+        .Move(FigureRig.Hips, (0f, new(0, 0.18f, -0.55f)), (0.8f, new(0, 0.4f, -0.2f)), (1.4f, new(0, 0.62f, 0)), (2f, new(0, 0.95f, 0)))
+        .Rotate(FigureRig.Hips, (0f, new(-86, 0, 0)), (0.8f, new(-10, 0, 0)), (1.4f, new(12, 0, 0)), (2f, new(0, 0, 0)))
+        .Rotate(FigureRig.UpperLegL, (0f, new(-6, 0, -8)), (0.8f, new(-100, 0, 0)), (1.4f, new(-80, 0, 0)), (2f, new(0, 0, 0)))
+        .Rotate(FigureRig.UpperLegR, (0f, new(-10, 0, 8)), (0.8f, new(-20, 0, 0)), (1.4f, new(-60, 0, 0)), (2f, new(0, 0, 0)))
+        .Rotate(FigureRig.LowerLegL, (0f, new(12, 0, 0)), (0.8f, new(120, 0, 0)), (1.4f, new(90, 0, 0)), (2f, new(0, 0, 0)))
+        .Rotate(FigureRig.LowerLegR, (0f, new(20, 0, 0)), (0.8f, new(100, 0, 0)), (1.4f, new(70, 0, 0)), (2f, new(0, 0, 0)))
+        .Rotate(FigureRig.UpperArmL, (0f, new(0, 0, -70)), (0.8f, new(-40, 0, -20)), (2f, new(0, 0, -6)))
+        .Rotate(FigureRig.UpperArmR, (0f, new(0, 0, 75)), (0.8f, new(-40, 0, 20)), (2f, new(0, 0, 6)));
+
     /// <summary>The camera rig's bob: still, walking and running, on the float "control" (0, 1, 2).</summary>
     public static AnimatorController HeadBob()
     {
@@ -91,7 +113,8 @@ public static class PlayerClips
     /// <summary>
     /// The avatar's controller. Layer 0: "Reposo" (idle, walk and run on "RotarCaminar") and
     /// "ReposoAgachado" on the ground; the jump, the fall and the landings ("aterrizar" 2 soft, 1 hard);
-    /// step-turns on "rotarLR"; and the vault ("accion" 2 with "forceToStand"), tagged "root".
+    /// step-turns on "rotarLR"; the vault ("accion" 2 with "forceToStand"), tagged "root"; the rising
+    /// ("accion" 2 alone); and a copy's death ("accion" 2 with "muerto"), which stands up when "accion" is 0.
     /// </summary>
     public static AnimatorController Avatar()
     {
@@ -108,7 +131,8 @@ public static class PlayerClips
             .AddParameter("aterrizar", AnimatorParameterType.Int)
             .AddParameter("clone", AnimatorParameterType.Bool)
             .AddParameter("forceToStand", AnimatorParameterType.Bool)
-            .AddParameter("accion", AnimatorParameterType.Int);
+            .AddParameter("accion", AnimatorParameterType.Int)
+            .AddParameter("muerto", AnimatorParameterType.Bool);
         var layer = c.AddLayer("Base Layer");
         var ground = layer.AddState("Reposo", new BlendTree1D("RotarCaminar")
             .Add(FigureClips.Idle(), 0f).Add(FigureClips.Walk(), 1f).Add(FigureClips.Run(), 2f), "locomotion");
@@ -146,6 +170,15 @@ public static class PlayerClips
             turn.AddTransition(ground, 0.1f).hasExitTime = true;
         layer.AddAnyStateTransition(vault, 0.1f).When("accion", AnimatorConditionMode.Equals, 2f).When("forceToStand", AnimatorConditionMode.If);
         vault.AddTransition(ground, 0.2f).When("accion", AnimatorConditionMode.Equals, 0f);
+
+        var dead = layer.AddState("Muerto", Die());
+        var rise = layer.AddState("Levantarse", Rise());
+        layer.AddAnyStateTransition(dead, 0.15f).When("accion", AnimatorConditionMode.Equals, 2f).When("muerto", AnimatorConditionMode.If);
+        layer.AddAnyStateTransition(rise, 0.2f).When("accion", AnimatorConditionMode.Equals, 2f)
+            .When("forceToStand", AnimatorConditionMode.IfNot).When("muerto", AnimatorConditionMode.IfNot);
+        // A copy that lay dead gets up where it was placed; the local player's rising ends when "accion" goes back to 0.
+        dead.AddTransition(rise, 0.1f).When("accion", AnimatorConditionMode.Equals, 0f).When("muerto", AnimatorConditionMode.IfNot);
+        rise.AddTransition(ground, 0.25f).When("accion", AnimatorConditionMode.Equals, 0f).hasExitTime = true;
         return c;
     }
 }

@@ -1,0 +1,179 @@
+namespace Nightrail.Game.Tests.effects;
+
+public class ShakeCameraTests
+{
+    private const int Id = 7;
+
+    private sealed class Bed : IDisposable
+    {
+        private readonly GameTestWorld inner = new();
+
+        public Bed(TypeShake type = TypeShake.OneShot, Vector3 restRotation = default)
+        {
+            inner.BootToGame();
+            var rig = new GameObject("rig");
+            var node = new GameObject("shake");
+            node.transform.SetParent(rig.transform, false);
+            node.transform.localEulerAngles = restRotation;
+            Shaker = node.AddComponent<ShakeCamera>(s =>
+            {
+                s.id = Id;
+                s.typeShake = type;
+            });
+        }
+
+        public ShakeCamera Shaker { get; }
+        public Transform Node => Shaker.transform;
+        public void Step(int frames = 1) => inner.Step(frames);
+        public void Seconds(float s) => inner.Step((int)MathF.Round(s * 60f));
+        public void Dispose() => inner.Dispose();
+    }
+
+    private static Parametros Tilt(float max, float duration = 0.5f, ShakeMode mode = ShakeMode.Important, bool randomSign = false) => new()
+    {
+        nameId = "tilt",
+        duracion = duration,
+        idCameraShake = Id,
+        shakeMode = mode,
+        RotationCurve = [new RotationShake { typeCurve = TypeCurve.RotationX, MaxAngle = max, RandomizeSing = randomSign, curve = new Curve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0)) }],
+    };
+
+    private static void Send(Parametros p) => ManageEvent.eventos!.shake.Invoke(p.GetParametros(), p.idCameraShake);
+
+    private static float Pitch(Transform t) => Mathf.DeltaAngle(0f, t.localEulerAngles.X);
+
+    [Fact]
+    public void A_one_shot_tilts_to_its_amplitude_at_mid_pass_and_is_exactly_at_rest_after()
+    {
+        using var bed = new Bed();
+        Send(Tilt(5f));
+        float peak = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            bed.Step();
+            peak = MathF.Max(peak, Pitch(bed.Node));
+        }
+        Assert.Equal(5f, peak, 1);
+        bed.Seconds(0.35f);
+        Assert.Equal(Vector3.Zero, bed.Node.localEulerAngles);
+        Assert.Equal(Vector3.Zero, bed.Node.localPosition);
+    }
+
+    [Fact]
+    public void Another_id_or_a_curve_without_amplitude_moves_nothing()
+    {
+        using var bed = new Bed();
+        var other = Tilt(5f);
+        other.idCameraShake = Id + 1;
+        Send(other);
+        Send(Tilt(0f));
+        bed.Seconds(0.3f);
+        Assert.Equal(Vector3.Zero, bed.Node.localEulerAngles);
+    }
+
+    [Theory]
+    [InlineData(3f, 1f)]
+    [InlineData(12.5f, 0.5f)]
+    [InlineData(25f, 0f)]
+    public void The_shake_fades_with_the_distance_from_its_source(float distance, float strength)
+    {
+        using var bed = new Bed();
+        var source = new GameObject("source").transform;
+        source.position = bed.Node.position + new Vector3(distance, 0, 0);
+        var p = Tilt(10f);
+        p.UsingDistance = new DistanceSetting { useDistance = true, MinDistance = 5f, MaxDistance = 20f, pos = source };
+        Send(p);
+        float peak = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            bed.Step();
+            peak = MathF.Max(peak, MathF.Abs(Pitch(bed.Node)));
+        }
+        Assert.Equal(10f * strength, peak, 1);
+    }
+
+    [Fact]
+    public void A_continuous_shake_fades_in_loops_and_fades_out_on_end_shake_then_rests()
+    {
+        using var bed = new Bed(TypeShake.Continue);
+        Send(Tilt(4f, duration: 0.25f));
+        Assert.Equal(0f, bed.Shaker.fade);
+        bed.Seconds(0.5f);
+        Assert.Equal(1f, bed.Shaker.fade);
+        bed.Seconds(1f);
+        Assert.True(bed.Shaker.isShaking);
+
+        // An unimportant shake does not interrupt it.
+        var minor = Tilt(1f, mode: ShakeMode.NotImportant);
+        minor.RotationCurve[0].typeCurve = TypeCurve.RotationZ;
+        Send(minor);
+        Assert.False(bed.Shaker.HasCurve(TypeCurve.RotationZ));
+
+        ManageEvent.eventos!.endShake.Invoke([], Id);
+        Assert.True(bed.Shaker.endShake);
+        bed.Seconds(0.15f);
+        Assert.InRange(bed.Shaker.fade, 0.05f, 0.95f);
+        bed.Seconds(0.2f);
+        Assert.Equal(0f, bed.Shaker.fade);
+        Assert.False(bed.Shaker.isShaking);
+        Assert.False(bed.Shaker.endShake);
+        bed.Seconds(0.25f);
+        Assert.Equal(Vector3.Zero, bed.Node.localEulerAngles);
+    }
+
+    [Fact]
+    public void A_shake_sent_during_a_fade_out_is_played_not_dropped()
+    {
+        using var bed = new Bed(TypeShake.Continue);
+        Send(Tilt(4f, duration: 0.25f));
+        bed.Seconds(1f);
+        ManageEvent.eventos!.endShake.Invoke([0.3f], Id);
+        bed.Seconds(0.1f);
+        Send(Tilt(4f, duration: 0.25f));
+        bed.Seconds(1.5f);
+        Assert.True(bed.Shaker.isShaking);
+        Assert.Equal(1f, bed.Shaker.fade);
+    }
+
+    [Fact]
+    public void Angles_just_below_a_full_turn_count_as_small_negative_ones()
+    {
+        // At rest 10° up (read back as 350°): the shake starts from there, not from a turn the other way.
+        using var bed = new Bed(restRotation: new Vector3(-10f, 0, 0));
+        Assert.Equal(350f, bed.Node.localEulerAngles.X, 3);
+        Send(Tilt(5f));
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            bed.Step();
+            seen.Add(Pitch(bed.Node));
+        }
+        Assert.All(seen, a => Assert.InRange(a, -10.5f, 5.5f));
+        Assert.Equal(-10f, Pitch(bed.Node), 3);   // back at its own rest
+    }
+
+    [Fact]
+    public void A_random_sign_gives_both_signs()
+    {
+        using var bed = new Bed();
+        var p = Tilt(5f, randomSign: true);
+        var signs = new HashSet<int>();
+        for (int i = 0; i < 20; i++) signs.Add(Math.Sign(p.RotationCurve[0].GetMaxAngle()));
+        Assert.Equal([-1, 1], signs.Order());
+    }
+
+    [Fact]
+    public void Presets_are_found_by_name_and_unknown_names_send_nothing()
+    {
+        using var bed = new Bed();
+        var setting = new GameObject("presets").AddComponent<ShakeSetting>(s => s.shakeMod = [Tilt(5f), new Parametros { nameId = "" }]);
+        Assert.Equal(Id, setting.GetIdByName("tilt"));
+        Assert.Equal(-1, setting.GetIdByName("none"));
+        setting.SendEvent("none");
+        bed.Step(5);
+        Assert.Equal(Vector3.Zero, bed.Node.localEulerAngles);
+        setting.SendEvent("tilt");
+        bed.Step(15);
+        Assert.InRange(Pitch(bed.Node), 1f, 5.5f);
+    }
+}
