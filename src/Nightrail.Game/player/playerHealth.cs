@@ -118,9 +118,11 @@ public sealed partial class playerHealth : Behaviour, ISessionReportSource
 
     private void Cry()
     {
-        if (voz is null || control is null) return;
+        if (control is null) return;
         var at = control.posCamara[0] is { } pivot ? pivot.position : control.transform.position;
-        voz.PlayHurt(control.genero, at);
+        if (voz is not null) voz.PlayHurt(control.genero, at);
+        else if (ManageGame.mg?.sm is { } sm)
+            sm.PlayClipAtPoint(at, 1f, 0f, 0f, control.genero == Genero.Female ? sm.hutrFemale : sm.hurtMale, "global", null, 1f);
     }
 
     public void SetState()
@@ -220,7 +222,7 @@ public sealed partial class playerHealth : Behaviour, ISessionReportSource
     }
 }
 
-/// <summary>The player's hurt cry, played by the sound manager at a point in the world.</summary>
+/// <summary>Plays the player's hurt cry in place of the sound manager (tests, or a voice of another kind).</summary>
 public interface IPlayerVoice
 {
     void PlayHurt(Genero genero, Vector3 at);
