@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Diagnostics;
-using System.Numerics;
 using Nightrail.Net.Client;
 using Nightrail.Net.Codec;
 using Nightrail.Net.Protocol;
@@ -92,7 +91,7 @@ public sealed class RoomCapacityRun
         }
     }
 
-    private static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    internal static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())
@@ -156,9 +155,7 @@ public sealed class RoomCapacityRun
         private readonly RoomClient _client;
         private readonly string _room;
         private readonly bool _creator;
-        private readonly TimeSpan _callInterval = TimeSpan.FromSeconds(1 / CallsPerSecond);
-        private NetworkObject? _avatar;
-        private TimeSpan _nextCall;
+        private readonly LoadAvatar _avatar = new(TimeSpan.FromSeconds(1 / CallsPerSecond));
         private TimeSpan _retryJoinAt;
         private TimeSpan _now;
         private int _tick;
@@ -170,7 +167,7 @@ public sealed class RoomCapacityRun
             _client = new RoomClient(run._transport.CreateClient(run.Measure)) { NickName = $"P{Random.Shared.Next(100, 999)}", Callbacks = this };
         }
 
-        public bool Ready => _avatar is not null;
+        public bool Ready => _avatar.Spawned;
 
         public void Start() => _client.Connect(new ConnectSettings("loopback", "nightrail", "1.0"));
 
@@ -184,19 +181,7 @@ public sealed class RoomCapacityRun
                 if (_creator) _client.CreateRoom(_room, new RoomOptions { MaxPlayers = PlayersPerRoom });
                 else _client.JoinRoom(_room);
             }
-            if (_client.InRoom && _avatar is null)
-            {
-                _avatar = _client.Instantiate("Character1", Vector3.Zero, Quaternion.Identity);
-                _avatar.Views[0].IsObserved = true;
-                // Spread the calls of different players over the interval rather than firing them all at once.
-                _nextCall = now + TimeSpan.FromTicks(Random.Shared.NextInt64(_callInterval.Ticks));
-            }
-            if (_avatar is not null && now >= _nextCall)
-            {
-                _client.Rpc(_avatar.ObjectId, "Probe", DeliveryTarget.ToOthers, Stopwatch.GetTimestamp());
-                _nextCall += _callInterval;
-                if (_nextCall < now) _nextCall = now + _callInterval;
-            }
+            _avatar.Step(_client, now);
         }
 
         // The creator may not have made the room yet; try again shortly.
