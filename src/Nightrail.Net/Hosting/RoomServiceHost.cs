@@ -12,6 +12,7 @@ namespace Nightrail.Net.Hosting;
 public sealed class RoomServiceHost : IDisposable
 {
     private readonly RoomServer _rooms;
+    private readonly UdpServerTransport _roomTransport;
     private readonly ChatServer _chat;
     private readonly TrafficSignal _traffic = new();
     private readonly RoomServiceHostOptions _options;
@@ -36,6 +37,7 @@ public sealed class RoomServiceHost : IDisposable
             roomTransport.Dispose();
             throw;
         }
+        _roomTransport = roomTransport;
         _rooms = new RoomServer(roomTransport, options.Room);
         _chat = new ChatServer(chatTransport, options.Chat);
         RoomPort = roomTransport.Port;
@@ -57,9 +59,10 @@ public sealed class RoomServiceHost : IDisposable
     }
 
     /// <summary>
-    /// Sleeps until traffic arrives (or a timer is due), so an idle server costs next to nothing. Under load the
-    /// rounds are spaced by the tick: what arrived meanwhile is handled in one round and sent in one pass of the
-    /// network library, instead of one round and one pass over every connection per packet.
+    /// Sleeps until traffic arrives (or a timer is due), so an idle server costs next to nothing. With many
+    /// connections and steady traffic the rounds are spaced by the tick: what arrived meanwhile is handled in one
+    /// round and sent in one pass of the network library, instead of one round and one pass over every connection
+    /// per packet. A small server (the game's own, a few rooms) handles each arrival at once: its passes are cheap.
     /// </summary>
     private void Run()
     {
@@ -72,7 +75,8 @@ public sealed class RoomServiceHost : IDisposable
         while (!_stopping)
         {
             // A lone packet after a quiet spell is handled at once; a steady stream waits out the tick.
-            if (busy && clock.Elapsed - roundStart < _options.Tick) Thread.Sleep(_options.Tick);
+            if (busy && clock.Elapsed - roundStart < _options.Tick && _roomTransport.ConnectionCount >= _options.TickFromConnections)
+                Thread.Sleep(_options.Tick);
             roundStart = clock.Elapsed;
             _rooms.Service();
             _chat.Service();

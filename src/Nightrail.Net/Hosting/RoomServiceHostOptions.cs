@@ -23,6 +23,9 @@ public sealed record RoomServiceHostOptions
     /// </summary>
     public TimeSpan Tick { get; init; } = TimeSpan.FromMilliseconds(1);
 
+    /// <summary>Below this many room connections there is no tick: each arrival is handled and sent at once.</summary>
+    public int TickFromConnections { get; init; } = 256;
+
     /// <summary>How long an idle service sleeps before it looks at its timers (handshake deadlines, health).</summary>
     public TimeSpan IdleWake { get; init; } = TimeSpan.FromMilliseconds(100);
 

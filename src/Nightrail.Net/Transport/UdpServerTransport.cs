@@ -30,6 +30,9 @@ public sealed class UdpServerTransport : IServerTransport
     private readonly NetLogger? _log;
     private readonly IDisposable _logRoute;
     private int _nextConnectionId;
+    // Set by sends and arrivals (acks to send); a flush with nothing new spares the library a pass over every
+    // connection, which matters when a service loop flushes a quiet transport next to a busy one.
+    private int _dirty;
 
     /// <param name="signal">Shared by the transports one loop serves, so traffic on any of them wakes it; null for one of its own.</param>
     public UdpServerTransport(int port, int maxConnections = DefaultMaxConnections, string connectionKey = ConnectionKey,
@@ -100,6 +103,7 @@ public sealed class UdpServerTransport : IServerTransport
     private void Push(UdpEvent e)
     {
         _events.Enqueue(e);
+        Volatile.Write(ref _dirty, 1);
         _signal.Notify();
     }
 
@@ -125,7 +129,9 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, NetChannel channel)
     {
-        if (_peers.TryGetValue(connectionId, out var peer)) peer.Send(data, MethodOf(channel));
+        if (!_peers.TryGetValue(connectionId, out var peer)) return;
+        peer.Send(data, MethodOf(channel));
+        _dirty = 1;
     }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell)
@@ -136,7 +142,10 @@ public sealed class UdpServerTransport : IServerTransport
         _manager.DisconnectPeer(peer, farewell.ToArray());
     }
 
-    public void Flush() => _manager.TriggerUpdate();
+    public void Flush()
+    {
+        if (Interlocked.Exchange(ref _dirty, 0) == 1) _manager.TriggerUpdate();
+    }
 
     public void WaitForTraffic(TimeSpan timeout) => _signal.Wait(timeout);
 
