@@ -10,7 +10,8 @@ namespace Nightrail.Bench.Net;
 /// server's CPU read from /proc. Then the same traffic at one room count is carried by the room relay and by a raw
 /// LiteNetLib forwarder, alternately, for the ratio of their CPU. Last, the idle server's CPU.
 /// Options: --steps 250,500,... --seconds N --drivers N --probe-rooms N --calls-per-second N --ratio-rooms N
-/// --skip-capacity --skip-ratio --skip-idle; --mode echo runs the capacity steps against the raw forwarder.
+/// --skip-capacity --skip-ratio --skip-idle; --mode echo runs the capacity steps against the raw forwarder;
+/// --tick-us N sets the room service's tick; --compare PATH adds another build's relay (PATH to its Nightrail.Bench) to the alternating ratio runs.
 /// </summary>
 public static class UdpCapacityHarness
 {
@@ -25,6 +26,7 @@ public static class UdpCapacityHarness
         var probeRooms = int.Parse(Option("--probe-rooms") ?? "4");
         var callsPerSecond = double.Parse(Option("--calls-per-second") ?? "1");
         var ratioRooms = int.Parse(Option("--ratio-rooms") ?? "1000");
+        if (Option("--tick-us") is { } tickUs) UdpLoadServer.Tick = TimeSpan.FromMicroseconds(int.Parse(tickUs));
         var output = Console.Out;
         if (!ProcessCpu.IsSupported)
         {
@@ -55,35 +57,45 @@ public static class UdpCapacityHarness
         {
             output.WriteLine();
             output.WriteLine($"  relay against raw forwarding of the same traffic, {ratioRooms} rooms, alternating:");
-            var relay = new List<double>();
-            var echo = new List<double>();
+            var compare = Option("--compare");
+            var cores = new Dictionary<string, List<double>> { ["relay"] = [], ["echo"] = [], ["before"] = [] };
+            string[] modes = compare is null ? ["relay", "echo"] : ["relay", "before", "echo"];
             for (var round = 0; round < 2; round++)
             {
-                foreach (var mode in new[] { "relay", "echo" })
+                foreach (var mode in modes)
                 {
-                    using var run = new UdpLoadRun(mode, ratioRooms + probeRooms, drivers, callsPerSecond);
+                    using var run = new UdpLoadRun(mode == "echo" ? "echo" : "relay", ratioRooms, drivers, callsPerSecond,
+                        mode == "before" ? compare : null);
                     run.AddProbeRooms(probeRooms);
                     var row = run.Measure(ratioRooms, seconds);
                     output.WriteLine($"  {mode,-6}{row}");
-                    (mode == "relay" ? relay : echo).Add(row.ServerCores);
+                    cores[mode].Add(row.ServerCores);
                 }
             }
-            output.WriteLine($"  relay/echo CPU: {string.Join(", ", relay.Zip(echo, (r, e) => $"{r / e:0.00}x"))} (mean {relay.Average() / echo.Average():0.00}x)");
+            foreach (var relay in compare is null ? ["relay"] : new[] { "relay", "before" })
+            {
+                output.WriteLine($"  {relay}/echo CPU: {string.Join(", ", cores[relay].Zip(cores["echo"], (r, e) => $"{r / e:0.00}x"))} " +
+                                 $"(mean {cores[relay].Average() / cores["echo"].Average():0.00}x)");
+            }
         }
 
         if (!args.Contains("--skip-idle"))
         {
             output.WriteLine();
-            using var server = new UdpLoadServer("relay", 4096);
-            var cpu = new ProcessCpu(server.Pid);
-            Thread.Sleep(2000);
-            var before = cpu.Read();
-            var clock = Stopwatch.StartNew();
-            Thread.Sleep(TimeSpan.FromSeconds(seconds));
-            var after = cpu.Read();
-            var cores = (after.Total - before.Total) / clock.Elapsed.TotalSeconds;
-            output.WriteLine($"  idle relay server (no clients, {seconds:0} s): {cores * 100:0.00} % of a core; " +
-                             string.Join(", ", ProcessCpu.Busiest(before, after, clock.Elapsed.TotalSeconds).Select(t => $"{t.Name} {t.Cores * 100:0.0} %")));
+            foreach (var (label, executable) in new[] { ("relay", (string?)null), ("before", Option("--compare")) })
+            {
+                if (label == "before" && executable is null) continue;
+                using var server = new UdpLoadServer("relay", 4096, executable);
+                var cpu = new ProcessCpu(server.Pid);
+                Thread.Sleep(2000);
+                var before = cpu.Read();
+                var clock = Stopwatch.StartNew();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                var after = cpu.Read();
+                var cores = (after.Total - before.Total) / clock.Elapsed.TotalSeconds;
+                output.WriteLine($"  idle {label} server (no clients, {seconds:0} s): {cores * 100:0.00} % of a core; " +
+                                 string.Join(", ", ProcessCpu.Busiest(before, after, clock.Elapsed.TotalSeconds).Select(t => $"{t.Name} {t.Cores * 100:0.0} %")));
+            }
         }
     }
 
@@ -104,11 +116,11 @@ public sealed class UdpLoadRun : IDisposable
     private int _probeRooms;
 
 
-    public UdpLoadRun(string mode, int maxRooms, int drivers, double callsPerSecond)
+    public UdpLoadRun(string mode, int maxRooms, int drivers, double callsPerSecond, string? serverExecutable = null)
     {
         _mode = mode;
         _callsPerSecond = callsPerSecond;
-        _server = new UdpLoadServer(mode, maxRooms * 4);
+        _server = new UdpLoadServer(mode, maxRooms * 4, serverExecutable);
         _cpu = new ProcessCpu(_server.Pid);
         var frame = TimeSpan.FromSeconds(1 / 60.0);
         for (var i = 0; i < drivers; i++) _drivers.Add(new UdpLoadDriver($"driver {i}", frame, frame * i / drivers));

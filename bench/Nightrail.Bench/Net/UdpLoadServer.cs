@@ -12,13 +12,19 @@ public sealed class UdpLoadServer : IDisposable
 {
     private readonly BenchChild _child;
 
-    public UdpLoadServer(string mode, int maxPlayers)
+    /// <param name="executable">Another build of this benchmark whose server to run (an older relay, say); null for ours.</param>
+    public UdpLoadServer(string mode, int maxPlayers, string? executable = null)
     {
-        _child = new BenchChild($"{mode} server", "udp-server", mode, "--max-players", maxPlayers.ToString());
+        string[] args = ["udp-server", mode, "--max-players", maxPlayers.ToString()];
+        if (Tick is { } tick) args = [.. args, "--tick-us", ((int)(tick.Ticks / TimeSpan.TicksPerMicrosecond)).ToString()];
+        _child = new BenchChild($"{mode} server", executable, args);
         Port = int.Parse(_child.Ask(null, TimeSpan.FromSeconds(30)));
     }
 
     public int Port { get; }
+
+    /// <summary>The room service's tick for the servers started from now on; null for its default.</summary>
+    public static TimeSpan? Tick { get; set; }
 
     public int Pid => _child.Pid;
 
@@ -27,6 +33,7 @@ public sealed class UdpLoadServer : IDisposable
     {
         var mode = args.FirstOrDefault() ?? "relay";
         var maxPlayers = args.SkipWhile(a => a != "--max-players").Skip(1).Select(int.Parse).FirstOrDefault(4096);
+        var tick = args.SkipWhile(a => a != "--tick-us").Skip(1).Select(us => TimeSpan.FromMicroseconds(int.Parse(us))).FirstOrDefault(new RoomServiceHostOptions().Tick);
         NetLogger log = (level, line) =>
         {
             if (level >= NetLogLevel.Warning) Console.WriteLine($"{level}: {line}");
@@ -44,6 +51,7 @@ public sealed class UdpLoadServer : IDisposable
             {
                 Port = 0,
                 MaxConnections = maxPlayers + 64,
+                Tick = tick,
                 HealthInterval = TimeSpan.FromHours(1),
                 Room = new RoomServerOptions { Regions = ["eu"], MaxPlayersPerServer = maxPlayers, Log = log },
             });

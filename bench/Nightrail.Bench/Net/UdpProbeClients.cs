@@ -12,7 +12,7 @@ public sealed class UdpProbeClients : IDisposable
 
     public UdpProbeClients(string mode, int port, int rooms)
     {
-        _child = new BenchChild("probes", "udp-probes", mode, port.ToString(), rooms.ToString());
+        _child = new BenchChild("probes", null, "udp-probes", mode, port.ToString(), rooms.ToString());
         _child.Ask(null, TimeSpan.FromSeconds(30));
     }
 

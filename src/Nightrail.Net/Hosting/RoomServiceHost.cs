@@ -76,7 +76,7 @@ public sealed class RoomServiceHost : IDisposable
         {
             // A lone packet after a quiet spell is handled at once; a steady stream waits out the tick.
             if (busy && clock.Elapsed - roundStart < _options.Tick && _roomTransport.ConnectionCount >= _options.TickFromConnections)
-                Thread.Sleep(_options.Tick);
+                TickSleep.For(_options.Tick);
             roundStart = clock.Elapsed;
             _rooms.Service();
             _chat.Service();
