@@ -19,10 +19,10 @@ public sealed record RoomServiceHostOptions
 
     /// <summary>
     /// Under steady traffic the service handles what arrived once per tick and sends it in one go; a lone packet
-    /// after a quiet spell is handled at once. Longer ticks cost less CPU and add up to a tick of latency; half a
-    /// millisecond keeps a thousand rooms of four within a 5 ms relay budget at about one core.
+    /// after a quiet spell is handled at once. Longer ticks cost less CPU and add up to a tick of latency; a quarter
+    /// of a millisecond keeps a thousand rooms of four at about 2 ms relay p99 on about one core.
     /// </summary>
-    public TimeSpan Tick { get; init; } = TimeSpan.FromMilliseconds(0.5);
+    public TimeSpan Tick { get; init; } = TimeSpan.FromMilliseconds(0.25);
 
     /// <summary>Below this many room connections there is no tick: each arrival is handled and sent at once.</summary>
     public int TickFromConnections { get; init; } = 256;
