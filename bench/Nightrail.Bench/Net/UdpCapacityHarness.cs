@@ -12,6 +12,8 @@ namespace Nightrail.Bench.Net;
 /// Options: --steps 250,500,... --seconds N --drivers N --probe-rooms N --calls-per-second N --ratio-rooms N
 /// --skip-capacity --skip-ratio --skip-idle; --mode echo runs the capacity steps against the raw forwarder;
 /// --tick-us N sets the room service's tick; --compare PATH adds another build's relay (PATH to its Nightrail.Bench) to the alternating ratio runs.
+/// Environment: NIGHTRAIL_BENCH_PREFIX (say "chrt -f 10") starts the server and probe processes under that command;
+/// NIGHTRAIL_PROBE_DETAIL=1 prints the probes' latency distribution after each row.
 /// </summary>
 public static class UdpCapacityHarness
 {
