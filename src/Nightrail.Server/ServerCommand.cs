@@ -54,6 +54,11 @@ internal static class ServerCommand
                 Console.Error.WriteLine($"unknown region codes: {string.Join(", ", unknown)}; known: {string.Join(", ", Regions.All)}");
                 return 2;
             }
+            if (result.GetValue(maxConnections) < 1)
+            {
+                Console.Error.WriteLine("--max-connections takes a whole number of at least 1");
+                return 1;
+            }
             var least = result.GetValue(logLevel);
             NetLogger log = (level, line) =>
             {
