@@ -13,10 +13,13 @@ internal sealed class LiteNetLogBridge : INetLogger
     internal static LiteNetLogBridge Instance { get; } = new();
     private static readonly List<(NetLogger Log, string Endpoint)> Registered = [];
 
+    /// <summary>Takes over the library's log before it can print anything of its own.</summary>
+    public static void Install() => NetDebug.Logger = Instance;
+
     /// <summary>Routes the library's lines to <paramref name="log"/> until the returned handle is disposed.</summary>
     public static IDisposable Attach(NetLogger? log, string endpoint)
     {
-        NetDebug.Logger = Instance;
+        Install();
         if (log is null) return Detached.Instance;
         var entry = (log, endpoint);
         lock (Registered) Registered.Add(entry);

@@ -27,7 +27,7 @@ public sealed class UdpClientTransport : IClientTransport
         _connectionKey = connectionKey;
         _manualUpdate = manualUpdate;
         _log = log;
-        _logRoute = LiteNetLogBridge.Attach(null, "client");
+        _logRoute = LiteNetLogBridge.Attach(null, "client");  // installs the bridge; the real route comes with Connect
         var events = new EventBasedNetListener();
         events.PeerConnectedEvent += peer =>
         {

@@ -44,6 +44,8 @@ public sealed class UdpServerTransport : IServerTransport
         _log = log;
         _ownsSignal = signal is null;
         _signal = signal ?? new TrafficSignal();
+        // A taken port is reported by the exception below, not by the library's own stack trace on the console.
+        LiteNetLogBridge.Install();
         var listener = new EventBasedNetListener();
         listener.ConnectionRequestEvent += OnConnectionRequest;
         listener.PeerConnectedEvent += OnPeerConnected;
