@@ -41,10 +41,14 @@ public sealed class OnlineLaunch : IDisposable
         {
             address = HostLookup.Resolve(server, world.Log, out lookupFailure).ToString();
         }
-        var client = new RoomClient(new UdpClientTransport(options.ConnectionKey), new RoomClientOptions
+        Nightrail.Net.NetLogger netLog = (level, message) => world.Log.Write(level switch
         {
-            Log = (level, message) => world.Log.Write(level >= Nightrail.Net.NetLogLevel.Warning ? LogLevel.Warn : LogLevel.Info, "room service: " + message),
-        });
+            Nightrail.Net.NetLogLevel.Error => LogLevel.Error,
+            Nightrail.Net.NetLogLevel.Warning => LogLevel.Warn,
+            _ => LogLevel.Info,
+        }, "room service: " + message);
+        // The transport's own network errors (and the network library's warnings) reach the game's log too.
+        var client = new RoomClient(new UdpClientTransport(options.ConnectionKey, log: netLog), new RoomClientOptions { Log = netLog });
         var service = new RoomService(world, client);
         var progress = new OnlineProgress(service, options.Server ?? address, lookupFailure, options.Room is not null, world.Log);
         using (world.Enter())

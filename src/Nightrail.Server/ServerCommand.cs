@@ -25,7 +25,11 @@ internal static class ServerCommand
         {
             Description = "Client versions served (repeat for several)", DefaultValueFactory = _ => ["1.0"], AllowMultipleArgumentsPerToken = true,
         };
-        var maxPlayers = new Option<int>("--max-players-per-server") { Description = "Connected players allowed at once", DefaultValueFactory = _ => 1000 }.Range(1, int.MaxValue);
+        var maxPlayers = new Option<int>("--max-players-per-server") { Description = "Connected players allowed at once", DefaultValueFactory = _ => new RoomServerOptions().MaxPlayersPerServer }.Range(1, int.MaxValue);
+        var maxConnections = new Option<int>("--max-connections")
+        {
+            Description = "UDP connections each service accepts at once, handshakes included", DefaultValueFactory = _ => Nightrail.Net.Transport.UdpServerTransport.DefaultMaxConnections,
+        }.Range(1, int.MaxValue);
         var messageRate = new Option<double>("--messages-per-second") { Description = "Sustained messages per client per second", DefaultValueFactory = _ => 200 }.Range(1, double.MaxValue);
         var messageBurst = new Option<double>("--message-burst") { Description = "Messages a client may send in one burst", DefaultValueFactory = _ => 400 }.Range(1, double.MaxValue);
         var byteRate = new Option<double>("--bytes-per-second") { Description = "Sustained bytes per client per second", DefaultValueFactory = _ => 64 * 1024 }.Range(1, double.MaxValue);
@@ -39,7 +43,7 @@ internal static class ServerCommand
 
         var command = new RootCommand("Nightrail room and chat server")
         {
-            port, chatPort, regions, appId, versions, maxPlayers, messageRate, messageBurst, byteRate, logLevel, health, key,
+            port, chatPort, regions, appId, versions, maxPlayers, maxConnections, messageRate, messageBurst, byteRate, logLevel, health, key,
         };
         command.Validators.Add(r =>
         {
@@ -77,6 +81,7 @@ internal static class ServerCommand
                 Port = result.GetValue(port),
                 ChatPort = result.GetValue(chatPort),
                 ConnectionKey = result.GetValue(key)!,
+                MaxConnections = result.GetValue(maxConnections),
                 HealthInterval = TimeSpan.FromSeconds(result.GetValue(health)),
                 Room = new RoomServerOptions
                 {

@@ -91,7 +91,7 @@ public sealed class RoomCapacityRun
         }
     }
 
-    private static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
+    internal static bool WaitUntil(Func<bool> condition, TimeSpan timeout)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -12,8 +12,9 @@ namespace Nightrail.Net.Hosting;
 public sealed class RoomServiceHost : IDisposable
 {
     private readonly RoomServer _rooms;
-    private readonly ChatServer _chat;
     private readonly UdpServerTransport _roomTransport;
+    private readonly ChatServer _chat;
+    private readonly TrafficSignal _traffic = new();
     private readonly RoomServiceHostOptions _options;
     private readonly Thread _thread;
     private volatile bool _stopping;
@@ -21,22 +22,25 @@ public sealed class RoomServiceHost : IDisposable
 
     private RoomServiceHost(RoomServiceHostOptions options)
     {
+        if (options.Tick < TimeSpan.Zero) throw new ArgumentOutOfRangeException(nameof(options), "the service tick cannot be negative");
         _options = options;
-        _roomTransport = new UdpServerTransport(options.Port, connectionKey: options.ConnectionKey);
+        var log = options.Room.Log;
+        var roomTransport = new UdpServerTransport(options.Port, options.MaxConnections, options.ConnectionKey, log, _traffic);
         var chatPort = options.ChatPort ?? (options.Port == 0 ? 0 : options.Port + 1);
         UdpServerTransport chatTransport;
         try
         {
-            chatTransport = new UdpServerTransport(chatPort, connectionKey: options.ConnectionKey);
+            chatTransport = new UdpServerTransport(chatPort, options.MaxConnections, options.ConnectionKey, options.Chat.Log ?? log, _traffic);
         }
         catch
         {
-            _roomTransport.Dispose();
+            roomTransport.Dispose();
             throw;
         }
-        _rooms = new RoomServer(_roomTransport, options.Room);
+        _roomTransport = roomTransport;
+        _rooms = new RoomServer(roomTransport, options.Room);
         _chat = new ChatServer(chatTransport, options.Chat);
-        RoomPort = _roomTransport.Port;
+        RoomPort = roomTransport.Port;
         ChatPort = chatTransport.Port;
         _thread = new Thread(Run) { IsBackground = true, Name = "Nightrail room service" };
     }
@@ -54,29 +58,44 @@ public sealed class RoomServiceHost : IDisposable
         return host;
     }
 
+    /// <summary>
+    /// Sleeps until traffic arrives (or a timer is due), so an idle server costs next to nothing. With many
+    /// connections and steady traffic the rounds are spaced by the tick: what arrived meanwhile is handled in one
+    /// round and sent in one pass of the network library, instead of one round and one pass over every connection
+    /// per packet. A small server (the game's own, a few rooms) handles each arrival at once: its passes are cheap.
+    /// </summary>
     private void Run()
     {
         var clock = Stopwatch.StartNew();
         var nextHealth = _options.HealthInterval;
         var lastPackets = 0L;
         var lastAt = TimeSpan.Zero;
+        var roundStart = TimeSpan.Zero;
+        var busy = false;
         while (!_stopping)
         {
+            // A lone packet after a quiet spell is handled at once; a steady stream waits out the tick.
+            if (busy && clock.Elapsed - roundStart < _options.Tick && _roomTransport.ConnectionCount >= _options.TickFromConnections)
+                TickSleep.For(_options.Tick);
+            roundStart = clock.Elapsed;
             _rooms.Service();
             _chat.Service();
-            _roomTransport.WaitForTraffic(TimeSpan.FromMilliseconds(1));
             var now = clock.Elapsed;
-            if (now < nextHealth) continue;
-            var stats = _rooms.Stats;
-            var rate = (stats.PacketsReceived - lastPackets) / Math.Max(0.001, (now - lastAt).TotalSeconds);
-            _health = new ServiceHealth(_rooms.RoomCount, _rooms.PlayerCount, _chat.UserCount, rate, stats.RequestsRefused, stats.MalformedDropped + stats.RateDropped);
-            lastPackets = stats.PacketsReceived;
-            lastAt = now;
-            nextHealth = now + _options.HealthInterval;
-            _options.OnHealth?.Invoke(_health);
+            if (now >= nextHealth)
+            {
+                var stats = _rooms.Stats;
+                var rate = (stats.PacketsReceived - lastPackets) / Math.Max(0.001, (now - lastAt).TotalSeconds);
+                _health = new ServiceHealth(_rooms.RoomCount, _rooms.PlayerCount, _chat.UserCount, rate, stats.RequestsRefused, stats.MalformedDropped + stats.RateDropped);
+                lastPackets = stats.PacketsReceived;
+                lastAt = now;
+                nextHealth = now + _options.HealthInterval;
+                _options.OnHealth?.Invoke(_health);
+            }
+            busy = _traffic.Wait(_options.IdleWake);
         }
         _rooms.Dispose();
         _chat.Dispose();
+        _traffic.Dispose();
     }
 
     public void Dispose()

@@ -14,6 +14,22 @@ public sealed record RoomServiceHostOptions
     /// <summary>The handshake key clients must present; a setting, so a deployment can choose its own.</summary>
     public string ConnectionKey { get; init; } = Transport.UdpServerTransport.ConnectionKey;
 
+    /// <summary>Connections each UDP service accepts at once (handshakes included); past it new ones are refused.</summary>
+    public int MaxConnections { get; init; } = Transport.UdpServerTransport.DefaultMaxConnections;
+
+    /// <summary>
+    /// Under steady traffic the service handles what arrived once per tick and sends it in one go; a lone packet
+    /// after a quiet spell is handled at once. Longer ticks cost less CPU and add up to a tick of latency; a quarter
+    /// of a millisecond keeps a thousand rooms of four at about 2 ms relay p99 on about one core.
+    /// </summary>
+    public TimeSpan Tick { get; init; } = TimeSpan.FromMilliseconds(0.25);
+
+    /// <summary>Below this many room connections there is no tick: each arrival is handled and sent at once.</summary>
+    public int TickFromConnections { get; init; } = 256;
+
+    /// <summary>How long an idle service sleeps before it looks at its timers (handshake deadlines, health).</summary>
+    public TimeSpan IdleWake { get; init; } = TimeSpan.FromMilliseconds(100);
+
     public RoomServerOptions Room { get; init; } = new();
     public ChatServerOptions Chat { get; init; } = new();
 

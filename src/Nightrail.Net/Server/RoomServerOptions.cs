@@ -14,8 +14,11 @@ public sealed record RoomServerOptions
     /// <summary>Regions this server hosts; a client asking for the best region gets the first.</summary>
     public IReadOnlyList<string> Regions { get; init; } = Protocol.Regions.All;
 
-    /// <summary>Connected players allowed at once; the next is refused with MaxCcuReached.</summary>
-    public int MaxPlayersPerServer { get; init; } = 1000;
+    /// <summary>
+    /// Connected players allowed at once; the next is refused with MaxCcuReached. The default is a thousand rooms of
+    /// four and a little more, what one server process carries within its latency budget on two cores.
+    /// </summary>
+    public int MaxPlayersPerServer { get; init; } = 4096;
 
     public int MaxPlayersPerRoom { get; init; } = 16;
     public int MaxBufferedCallsPerRoom { get; init; } = 1000;

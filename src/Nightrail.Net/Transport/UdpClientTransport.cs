@@ -1,13 +1,24 @@
+using System.Diagnostics;
 using System.Net;
 using LiteNetLib;
 
 namespace Nightrail.Net.Transport;
 
-/// <summary>Connects over UDP through LiteNetLib; events are delivered by <see cref="Poll"/> on the caller's thread.</summary>
+/// <summary>
+/// Connects over UDP through LiteNetLib; events are delivered by <see cref="Poll"/> on the caller's thread.
+/// By default the library runs its own receive and send threads. With <paramref name="manualUpdate"/> it runs none:
+/// Poll reads the socket and <see cref="Flush"/> sends, both on the caller's thread, so thousands of clients
+/// (a load test, a bot host) can share a few threads. A manual client must then be serviced at least every few
+/// frames or its connection times out.
+/// </summary>
 public sealed class UdpClientTransport : IClientTransport
 {
     private readonly NetManager _manager;
     private readonly string _connectionKey;
+    private readonly bool _manualUpdate;
+    private readonly NetLogger? _log;
+    private readonly Stopwatch _sinceUpdate = new();
+    private IDisposable _logRoute;
     private ITransportListener? _listener;
     private NetPeer? _peer;
     private bool _closedLocally;
@@ -15,11 +26,14 @@ public sealed class UdpClientTransport : IClientTransport
     private readonly IPAddress _localAddress;
 
     /// <param name="localAddress">Where the socket binds; load tests give each simulated player a loopback address of its own.</param>
-    public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey, IPAddress? localAddress = null)
+    public UdpClientTransport(string connectionKey = UdpServerTransport.ConnectionKey, bool manualUpdate = false, NetLogger? log = null,
+        IPAddress? localAddress = null)
     {
         _localAddress = localAddress ?? IPAddress.Any;
-        LiteNetLogSilencer.Install();
         _connectionKey = connectionKey;
+        _manualUpdate = manualUpdate;
+        _log = log;
+        _logRoute = LiteNetLogBridge.Attach(null, "client");  // installs the bridge; the real route comes with Connect
         var events = new EventBasedNetListener();
         events.PeerConnectedEvent += peer =>
         {
@@ -38,7 +52,7 @@ public sealed class UdpClientTransport : IClientTransport
             var farewell = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
             _listener?.OnDisconnected(0, farewell);
         };
-        events.NetworkErrorEvent += (_, _) => { };
+        events.NetworkErrorEvent += (endPoint, error) => _log?.Invoke(NetLogLevel.Warning, $"client network error {error} with {endPoint}");
         _manager = new NetManager(events) { AutoRecycle = false, IPv6Enabled = false, DisconnectTimeout = 10_000, EnableStatistics = true };
     }
 
@@ -49,7 +63,14 @@ public sealed class UdpClientTransport : IClientTransport
     public void Connect(string address)
     {
         var (host, port) = UdpAddress.Parse(address);
-        if (!_manager.IsRunning) _manager.Start(_localAddress, IPAddress.IPv6Any, 0);
+        if (!_manager.IsRunning)
+        {
+            var started = _manualUpdate ? _manager.StartInManualMode(_localAddress, IPAddress.IPv6Any, 0) : _manager.Start(_localAddress, IPAddress.IPv6Any, 0);
+            if (!started) _log?.Invoke(NetLogLevel.Error, "could not open a UDP socket to connect from");
+            _sinceUpdate.Restart();
+        }
+        _logRoute.Dispose();
+        _logRoute = LiteNetLogBridge.Attach(_log, $"client of {address}");
         _closedLocally = false;
         _manager.Connect(host, port, _connectionKey);
     }
@@ -69,11 +90,24 @@ public sealed class UdpClientTransport : IClientTransport
         _peer = null;
     }
 
-    public void Flush() => _manager.TriggerUpdate();
+    public void Flush()
+    {
+        if (!_manualUpdate)
+        {
+            _manager.TriggerUpdate();
+            return;
+        }
+        if (!_manager.IsRunning) return;
+        var elapsed = (float)_sinceUpdate.Elapsed.TotalMilliseconds;
+        _sinceUpdate.Restart();
+        _manager.ManualUpdate(elapsed);
+    }
 
     public void Dispose()
     {
         Disconnect(default);
+        if (_manualUpdate && _manager.IsRunning) _manager.ManualUpdate(0);
         _manager.Stop(true);
+        _logRoute.Dispose();
     }
 }

@@ -7,42 +7,49 @@ using LiteNetLib;
 namespace Nightrail.Net.Transport;
 
 /// <summary>
-/// Listens on UDP through LiteNetLib. LiteNetLib's own threads receive; they copy each event into a queue and wake
-/// the server loop, so a waiting loop reacts within microseconds instead of at its next poll tick.
+/// Listens on UDP through LiteNetLib. The library's receive thread copies each event into a queue and wakes the
+/// service loop through a <see cref="TrafficSignal"/>; the loop's <see cref="Flush"/> asks the library's send
+/// thread for one pass over the connections, so a busy loop that flushes once per tick costs one pass per tick
+/// whatever the number of packets. Native sockets are used where the library has them (Linux, Windows).
 /// </summary>
 public sealed class UdpServerTransport : IServerTransport
 {
     /// <summary>The handshake key both ends present unless configured otherwise.</summary>
     public const string ConnectionKey = "nightrail-room-service";
 
+    /// <summary>Connections one transport accepts unless told otherwise: a thousand rooms of four and some to spare.</summary>
+    public const int DefaultMaxConnections = 4608;
+
     private readonly NetManager _manager;
     private readonly ConcurrentQueue<UdpEvent> _events = new();
     private readonly ConcurrentDictionary<int, NetPeer> _peers = new();
-    private readonly SemaphoreSlim _traffic = new(0);
+    private readonly TrafficSignal _signal;
+    private readonly bool _ownsSignal;
     private readonly int _maxConnections;
+    private readonly string _connectionKey;
+    private readonly NetLogger? _log;
+    private readonly IDisposable _logRoute;
     private int _nextConnectionId;
     private ConnectionAdmission? _admission;
+    // Set by sends and arrivals (acks to send); a flush with nothing new spares the library a pass over every
+    // connection, which matters when a service loop flushes a quiet transport next to a busy one.
+    private int _dirty;
 
-    public UdpServerTransport(int port, int maxConnections = 4096, string connectionKey = ConnectionKey)
+    /// <param name="signal">Shared by the transports one loop serves, so traffic on any of them wakes it; null for one of its own.</param>
+    public UdpServerTransport(int port, int maxConnections = DefaultMaxConnections, string connectionKey = ConnectionKey,
+        NetLogger? log = null, TrafficSignal? signal = null)
     {
-        LiteNetLogSilencer.Install();
+        if (maxConnections <= 0) throw new ArgumentOutOfRangeException(nameof(maxConnections), "at least one connection");
         _maxConnections = maxConnections;
+        _connectionKey = connectionKey;
+        _log = log;
+        _ownsSignal = signal is null;
+        _signal = signal ?? new TrafficSignal();
+        // A taken port is reported by the exception below, not by the library's own stack trace on the console.
+        LiteNetLogBridge.Install();
         var listener = new EventBasedNetListener();
-        listener.ConnectionRequestEvent += request =>
-        {
-            var address = request.RemoteEndPoint.Address.ToString();
-            if (_peers.Count >= _maxConnections) request.Reject();
-            else if (_admission?.TryAdmit(address) == false) request.Reject(_admission.Refusal);
-            else if (request.AcceptIfKey(connectionKey) is null) _admission?.Cancel(address);
-        };
-        listener.PeerConnectedEvent += peer =>
-        {
-            var id = Interlocked.Increment(ref _nextConnectionId);
-            peer.Tag = id;
-            _peers[id] = peer;
-            _admission?.Opened(id, peer.Address.ToString());
-            Push(new UdpEvent(UdpEventKind.Connected, id, null, 0, NetChannel.ReliableOrdered));
-        };
+        listener.ConnectionRequestEvent += OnConnectionRequest;
+        listener.PeerConnectedEvent += OnPeerConnected;
         listener.NetworkReceiveEvent += (peer, reader, _, method) =>
         {
             if (peer.Tag is int id) Push(UdpEvent.Copy(UdpEventKind.Data, id, reader.GetRemainingBytesSpan(), ChannelOf(method)));
@@ -55,21 +62,26 @@ public sealed class UdpServerTransport : IServerTransport
             var farewell = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
             Push(UdpEvent.Copy(UdpEventKind.Disconnected, id, farewell, NetChannel.ReliableOrdered));
         };
-        listener.NetworkErrorEvent += (_, _) => { };
+        listener.NetworkErrorEvent += (endPoint, error) => _log?.Invoke(NetLogLevel.Warning, $"{Endpoint}: network error {error} with {endPoint}");
         _manager = new NetManager(listener)
         {
             UnsyncedEvents = true,
             AutoRecycle = false,
             IPv6Enabled = false,
             DisconnectTimeout = 10_000,
+            UseNativeSockets = true,
         };
         if (!_manager.Start(IPAddress.Any, IPAddress.IPv6Any, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
+        _logRoute = LiteNetLogBridge.Attach(log, Endpoint);
     }
 
     public int Port => _manager.LocalPort;
 
     public string Endpoint => $"udp://0.0.0.0:{Port}";
+
+    /// <summary>Connections open now (after the library's handshake).</summary>
+    public int ConnectionCount => _peers.Count;
 
     internal static NetChannel ChannelOf(DeliveryMethod method) =>
         method is DeliveryMethod.Sequenced or DeliveryMethod.Unreliable ? NetChannel.UnreliableSequenced : NetChannel.ReliableOrdered;
@@ -77,10 +89,29 @@ public sealed class UdpServerTransport : IServerTransport
     internal static DeliveryMethod MethodOf(NetChannel channel) =>
         channel == NetChannel.UnreliableSequenced ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered;
 
+    /// <summary>Who may connect: every admission rule for a new connection lives here, on the library's receive thread.</summary>
+    private void OnConnectionRequest(ConnectionRequest request)
+    {
+        var address = request.RemoteEndPoint.Address.ToString();
+        if (_peers.Count >= _maxConnections) request.Reject();
+        else if (_admission?.TryAdmit(address) == false) request.Reject(_admission.Refusal);
+        else if (request.AcceptIfKey(_connectionKey) is null) _admission?.Cancel(address);
+    }
+
+    private void OnPeerConnected(NetPeer peer)
+    {
+        var id = Interlocked.Increment(ref _nextConnectionId);
+        peer.Tag = id;
+        _peers[id] = peer;
+        _admission?.Opened(id, peer.Address.ToString());
+        Push(new UdpEvent(UdpEventKind.Connected, id, null, 0, NetChannel.ReliableOrdered));
+    }
+
     private void Push(UdpEvent e)
     {
         _events.Enqueue(e);
-        _traffic.Release();
+        Volatile.Write(ref _dirty, 1);
+        _signal.Notify();
     }
 
     public void Poll(ITransportListener listener)
@@ -105,7 +136,9 @@ public sealed class UdpServerTransport : IServerTransport
 
     public void Send(int connectionId, ReadOnlySpan<byte> data, NetChannel channel)
     {
-        if (_peers.TryGetValue(connectionId, out var peer)) peer.Send(data, MethodOf(channel));
+        if (!_peers.TryGetValue(connectionId, out var peer)) return;
+        peer.Send(data, MethodOf(channel));
+        _dirty = 1;
     }
 
     public void Disconnect(int connectionId, ReadOnlySpan<byte> farewell)
@@ -116,8 +149,6 @@ public sealed class UdpServerTransport : IServerTransport
         _manager.TriggerUpdate();
         _manager.DisconnectPeer(peer, farewell.ToArray());
     }
-
-    public void Flush() => _manager.TriggerUpdate();
 
     public string AddressOf(int connectionId) => _peers.TryGetValue(connectionId, out var peer) ? peer.Address.ToString() : string.Empty;
 
@@ -132,19 +163,18 @@ public sealed class UdpServerTransport : IServerTransport
         };
     }
 
-    public void WaitForTraffic(TimeSpan timeout)
+    public void Flush()
     {
-        if (_traffic.Wait(timeout))
-        {
-            // One wake-up is enough for everything queued so far; Poll drains the whole queue.
-            while (_traffic.CurrentCount > 0 && _traffic.Wait(0)) { }
-        }
+        if (Interlocked.Exchange(ref _dirty, 0) == 1) _manager.TriggerUpdate();
     }
+
+    public void WaitForTraffic(TimeSpan timeout) => _signal.Wait(timeout);
 
     public void Dispose()
     {
         _manager.Stop(true);
-        _traffic.Dispose();
+        _logRoute.Dispose();
+        if (_ownsSignal) _signal.Dispose();
     }
 }
 
