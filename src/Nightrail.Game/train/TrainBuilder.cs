@@ -7,7 +7,7 @@ public static class TrainBuilder
     public const int LocomotiveViewId = 20;
 
     /// <summary>How fast following clients close on the driver's progress, per second.</summary>
-    public const float FollowSmooth = 4f;
+    public const float FollowSmooth = 5f;
 
     public const float DeckHeight = 1.1f;
 
