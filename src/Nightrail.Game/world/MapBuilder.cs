@@ -181,18 +181,18 @@ public static partial class MapBuilder
 
     private static void BakeNavigation(SceneBuilder b, MapData map)
     {
-        float top = map.terrain.baseHeight + 40f;
-        foreach (var h in map.terrain.hills) top = MathF.Max(top, map.terrain.baseHeight + h.height + map.terrain.roll + 20f);
         // The grid is baked once the scene's colliders exist: the first path search asks for it, and the
         // scene's navigation starter asks at its first frame.
-        b.World.Navigation.BakeWhenNeeded(NavSettings(map, top));
+        b.World.Navigation.BakeWhenNeeded(NavSettings(map));
         b.Create("Navigation").AddComponent<NavigationStarter>();
     }
 
     /// <summary>The grid the map's agents walk: half-metre cells over the whole map, for a person-sized agent.</summary>
-    public static NavBakeSettings NavSettings(MapData map, float top)
+    public static NavBakeSettings NavSettings(MapData map)
     {
         float half = map.size * 0.5f;
+        float top = map.terrain.baseHeight + 40f;
+        foreach (var h in map.terrain.hills) top = MathF.Max(top, map.terrain.baseHeight + h.height + map.terrain.roll + 20f);
         return new NavBakeSettings
         {
             min = new Vector3(-half, map.terrain.baseHeight - 5f, -half),
@@ -202,6 +202,7 @@ public static partial class MapBuilder
             agentHeight = 1.8f,
             stepHeight = 0.4f,
             maxSlope = 40f,
+            // The train, people and the monster move: only the fixed scenery shapes the grid.
             layerMask = ~((1 << Layers.Train) | (1 << Layers.Player) | (1 << Layers.Monster) | (1 << Layers.UI)),
         };
     }
