@@ -62,7 +62,7 @@ public class LocomotoraMultiplayerTests
     }
 
     [Fact]
-    public void Offline_the_component_goes_and_the_train_drives_by_its_own_speed()
+    public void Offline_the_component_goes_and_the_train_drives_by_its_own_speed_on_decks_that_carry()
     {
         using var w = MapFixtures.Build();
         var loco = w.Map.locomotive;
@@ -73,8 +73,17 @@ public class LocomotoraMultiplayerTests
         w.Step(120);
         Assert.True(loco.Speed > 1f);
         Assert.NotEqual(before, loco.Progress);
-        // The kinematic bodies move with it, each physics step.
-        Assert.True(Vector3.Distance(headBefore, loco.cars[0].transform.position) > 1f);
+        // The kinematic bodies move with it, each physics step, and their decks can be stood on.
+        var head = loco.cars[0].transform.position;
+        Assert.True(Vector3.Distance(headBefore, head) > 1f);
+        Assert.True(Physics.Raycast(head + new Vector3(0, 5f, 0), -Vector3.UnitY, out var hit, 10f, 1 << Layers.Train));
+        Assert.Equal(head.Y + TrainBuilder.DeckHeight, hit.point.Y, 2);
+
+        // A running train costs no garbage a frame.
+        w.Step(30);
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(120);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - allocated);
     }
 
     [Fact]
