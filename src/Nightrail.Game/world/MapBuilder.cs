@@ -17,6 +17,7 @@ public static partial class MapBuilder
         var route = RailRoute.FromMap(map);
         var terrain = new MapTerrain(map, route);
         var kit = new MapKit();
+        var scenery = new MeshCombiner();
 
         var root = b.Create("Map " + map.name);
         var gameMap = root.AddComponent<GameMap>(m =>
@@ -27,16 +28,27 @@ public static partial class MapBuilder
         });
         Sky(b, root.transform, map.sky);
         Ground(b, root.transform, kit, terrain);
-        Rails(b, root.transform, kit, map, route);
-        Paths(b, root.transform, kit, map, terrain);
+        Rails(kit, map, route, scenery);
+        Paths(kit, map, terrain, scenery);
 
         var places = b.Create(PlacesRoot, root.transform);
-        var ctx = new Context(b, kit, terrain, route);
+        var ctx = new Context(b, kit, terrain, route, scenery);
         foreach (var p in map.places)
         {
             var marker = Place(b, places.transform, p, terrain);
             gameMap.places.Add(marker);
             Draw(ctx, p, marker.transform);
+        }
+
+        // Everything that never moves, drawn as one mesh per material.
+        foreach (var (mesh, material) in scenery.Build("scenery"))
+        {
+            var go = b.Create("Scenery " + material.name, root.transform);
+            go.AddComponent<MeshRenderer>(r =>
+            {
+                r.mesh = mesh;
+                r.sharedMaterial = material;
+            });
         }
 
         var trainPlace = map.places.Find(p => p.kind == TrainKind);
@@ -105,8 +117,8 @@ public static partial class MapBuilder
         ground.transform.position = terrain.Origin;
         var field = terrain.Field;
         ground.AddComponent<TerrainCollider>(c => c.heightField = field);
-        // Blocks of at most 128 cells a side keep each mesh's vertex count in 16-bit indices and let the view cull them.
-        const int Block = 128;
+        // Blocks of at most 250 cells a side keep each mesh's vertex count in 16-bit indices (a 400 m map at 2 m is one block).
+        const int Block = 250;
         for (int z0 = 0; z0 < field.samplesZ - 1; z0 += Block)
             for (int x0 = 0; x0 < field.samplesX - 1; x0 += Block)
             {
@@ -121,23 +133,24 @@ public static partial class MapBuilder
             }
     }
 
-    private static void Rails(SceneBuilder b, Transform parent, MapKit kit, MapData map, RailRoute route)
+    private static void Rails(MapKit kit, MapData map, RailRoute route, MeshCombiner scenery)
     {
-        var root = b.Create("Railway", parent);
         var line = route.Sample(1.5f);
         float half = map.rail.bedWidth * 0.5f - 0.8f;
         ReadOnlySpan<Vector2> bed = [new(half, 0.02f), new(half - 0.6f, 0.18f), new(-half + 0.6f, 0.18f), new(-half, 0.02f)];
-        Solid(b, root.transform, "Rail Bed", MeshShapes.Extrude(bed, line, closedProfile: false, name: "rail bed"), kit.Ballast, Vector3.Zero, Vector3.One);
+        scenery.Add(MeshShapes.Extrude(bed, line, closedProfile: false, name: "rail bed"), kit.Gravel, Matrix4x4.Identity);
         ReadOnlySpan<Vector2> rail = [new(-0.04f, 0.28f), new(0.04f, 0.28f), new(0.04f, 0.4f), new(-0.04f, 0.4f)];
         float side = map.rail.gauge * 0.5f;
-        Solid(b, root.transform, "Rail Left", MeshShapes.Extrude(rail, Offset(line, -side), name: "rail"), kit.Steel, Vector3.Zero, Vector3.One);
-        Solid(b, root.transform, "Rail Right", MeshShapes.Extrude(rail, Offset(line, side), name: "rail"), kit.Steel, Vector3.Zero, Vector3.One);
+        scenery.Add(MeshShapes.Extrude(rail, Offset(line, -side), name: "rail"), kit.Steel, Matrix4x4.Identity);
+        scenery.Add(MeshShapes.Extrude(rail, Offset(line, side), name: "rail"), kit.Steel, Matrix4x4.Identity);
         int sleepers = (int)(route.Length / 0.9f);
         var sleeperSize = new Vector3(map.rail.gauge + 0.9f, 0.12f, 0.26f);
         for (int i = 0; i < sleepers; i++)
         {
             float f = i / (float)sleepers;
-            Solid(b, root.transform, "Sleeper", kit.Cube, kit.Timber, route.PointAt(f) + new Vector3(0, 0.22f, 0), sleeperSize, route.YawAt(f));
+            var toWorld = Matrix4x4.CreateScale(sleeperSize) * Matrix4x4.CreateFromQuaternion(Rotation.Euler(0, route.YawAt(f), 0))
+                * Matrix4x4.CreateTranslation(route.PointAt(f) + new Vector3(0, 0.22f, 0));
+            scenery.Add(kit.Cube, kit.Timber, toWorld);
         }
     }
 
@@ -154,9 +167,8 @@ public static partial class MapBuilder
         return result;
     }
 
-    private static void Paths(SceneBuilder b, Transform parent, MapKit kit, MapData map, MapTerrain terrain)
+    private static void Paths(MapKit kit, MapData map, MapTerrain terrain, MeshCombiner scenery)
     {
-        var root = b.Create("Paths", parent);
         foreach (var path in map.paths)
         {
             var points = new List<Vector3>();
@@ -175,7 +187,7 @@ public static partial class MapBuilder
             points.Add(new Vector3(last[0], terrain.GroundAt(last[0], last[1]) + 0.04f, last[1]));
             float w = path.width * 0.5f;
             ReadOnlySpan<Vector2> strip = [new(w, 0f), new(-w, 0f)];
-            Solid(b, root.transform, path.name, MeshShapes.Extrude(strip, points.ToArray(), closedProfile: false, name: "path"), kit.Gravel, Vector3.Zero, Vector3.One);
+            scenery.Add(MeshShapes.Extrude(strip, points.ToArray(), closedProfile: false, name: "path " + path.name), kit.Gravel, Matrix4x4.Identity);
         }
     }
 

@@ -3,7 +3,7 @@ namespace Nightrail.Game;
 /// <summary>The buildings of a map: houses, the station, the bell tower, the workshop yard and the mine.</summary>
 public static partial class MapBuilder
 {
-    private sealed record Context(SceneBuilder B, MapKit Kit, MapTerrain Terrain, RailRoute Route);
+    private sealed record Context(SceneBuilder B, MapKit Kit, MapTerrain Terrain, RailRoute Route, MeshCombiner Scenery);
 
     private const float Wall = 0.25f;
     // Wide enough that the half-metre navigation grid keeps a lane through the gap at any angle.
@@ -30,10 +30,28 @@ public static partial class MapBuilder
         }
     }
 
+    /// <summary>
+    /// A piece of scenery that never moves: an object of its own (for its colliders and its place in the
+    /// hierarchy) whose mesh is baked into the map's combined scenery instead of drawn on its own.
+    /// </summary>
+    private static GameObject Static(Context c, Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, float yaw = 0f) =>
+        Static(c, parent, name, mesh, material, position, scale, new Vector3(0, yaw, 0));
+
+    /// <summary>The same, turned by Euler angles; its pose is final once given, as the mesh is baked at once.</summary>
+    private static GameObject Static(Context c, Transform parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, Vector3 euler)
+    {
+        var go = c.B.Create(name, parent);
+        go.transform.localPosition = position;
+        go.transform.localScale = scale;
+        if (euler != Vector3.Zero) go.transform.localEulerAngles = euler;
+        c.Scenery.Add(mesh, material, go.transform.localToWorldMatrix);
+        return go;
+    }
+
     /// <summary>A solid block: drawn, colliding, on a layer.</summary>
     private static GameObject Block(Context c, Transform parent, string name, Material m, Vector3 centre, Vector3 size, int layer = Layers.Default, float yaw = 0f)
     {
-        var go = Solid(c.B, parent, name, c.Kit.Cube, m, centre, size, yaw);
+        var go = Static(c, parent, name, c.Kit.Cube, m, centre, size, yaw);
         go.layer = layer;
         go.AddComponent<BoxCollider>();
         return go;
@@ -50,15 +68,14 @@ public static partial class MapBuilder
         var s = Size(p, new Vector3(7f, 4.5f, 6f));
         var wall = c.Kit.Walls[p.index % c.Kit.Walls.Length];
         HouseShell(c, at, s, wall, openFront: false);
-        var roof = Solid(c.B, at, "Roof", c.Kit.Roof, p.tag == "slate" ? c.Kit.Slate : c.Kit.RoofTiles, new Vector3(0, s.Y, 0), new Vector3(s.X + 0.7f, s.X * 0.38f, s.Z + 0.5f));
-        roof.transform.localEulerAngles = new Vector3(0, 90, 0);
-        roof.transform.localScale = new Vector3(s.Z + 0.5f, s.X * 0.38f, s.X + 0.7f);
-        var glass = p.tag == "dark" ? c.Kit.DarkWindow : c.Kit.Window;
+        // The ridge runs along the front, so the roof slopes toward the door.
+        Static(c, at, "Roof", c.Kit.Roof, p.tag == "slate" ? c.Kit.Slate : c.Kit.RoofTiles, new Vector3(0, s.Y, 0), new Vector3(s.Z + 0.5f, s.Z * 0.4f, s.X + 0.7f), new Vector3(0, 90, 0));
+        var glass = p.tag == "dark" ? c.Kit.Iron : c.Kit.Window;
         foreach (float side in (ReadOnlySpan<float>)[-1f, 1f])
             for (int w = 0; w < 2; w++)
             {
                 float x = (w == 0 ? -1f : 1f) * s.X * 0.28f;
-                Solid(c.B, at, "Window", c.Kit.Cube, glass, new Vector3(x, s.Y * 0.55f, side * (s.Z * 0.5f + 0.02f)), new Vector3(0.9f, 1.1f, Wall + 0.08f));
+                Static(c, at, "Window", c.Kit.Cube, glass, new Vector3(x, s.Y * 0.55f, side * (s.Z * 0.5f + 0.02f)), new Vector3(0.9f, 1.1f, Wall + 0.08f));
             }
 
         var door = c.B.Create(at.gameObject.name + " door", at);
@@ -113,9 +130,9 @@ public static partial class MapBuilder
             float x = (i % 2 == 0 ? -1 : 1) * s.X * 0.18f, z = (i < 2 ? -1 : 1) * s.Z * 0.32f;
             Block(c, at, "Shelter Post", c.Kit.Iron, new Vector3(x, s.Y + 1.6f, z), new Vector3(0.18f, 3.2f, 0.18f));
         }
-        Solid(c.B, at, "Shelter Roof", c.Kit.Cube, c.Kit.Slate, new Vector3(0, roofY, 0), new Vector3(s.X * 0.45f, 0.15f, s.Z * 0.85f));
-        Solid(c.B, at, "Bench", c.Kit.Cube, c.Kit.Plank, new Vector3(0, s.Y + 0.45f, -s.Z * 0.3f), new Vector3(2.4f, 0.1f, 0.5f));
-        Solid(c.B, at, "Name Board", c.Kit.Cube, c.Kit.Plank, new Vector3(0, roofY + 0.6f, 0), new Vector3(3.6f, 0.8f, 0.1f));
+        Static(c, at, "Shelter Roof", c.Kit.Cube, c.Kit.Slate, new Vector3(0, roofY, 0), new Vector3(s.X * 0.45f, 0.15f, s.Z * 0.85f));
+        Static(c, at, "Bench", c.Kit.Cube, c.Kit.Plank, new Vector3(0, s.Y + 0.45f, -s.Z * 0.3f), new Vector3(2.4f, 0.1f, 0.5f));
+        Static(c, at, "Name Board", c.Kit.Cube, c.Kit.Plank, new Vector3(0, roofY + 0.6f, 0), new Vector3(3.6f, 0.8f, 0.1f));
     }
 
     /// <summary>A stone tower with an open belfry, a slate spire and the bell's place.</summary>
@@ -131,7 +148,7 @@ public static partial class MapBuilder
             float x = (i % 2 == 0 ? -1 : 1) * (s.X * 0.5f - 0.3f), z = (i < 2 ? -1 : 1) * (s.Z * 0.5f - 0.3f);
             Block(c, at, "Belfry Pillar", c.Kit.Stone, new Vector3(x, body + 0.3f + belfry * 0.5f, z), new Vector3(0.6f, belfry, 0.6f));
         }
-        Solid(c.B, at, "Spire", c.Kit.Pine, c.Kit.Slate, new Vector3(0, body + 0.3f + belfry, 0), new Vector3(s.X * 1.5f, s.Y - body - belfry + 3f, s.Z * 1.5f));
+        Static(c, at, "Spire", c.Kit.Pine, c.Kit.Slate, new Vector3(0, body + 0.3f + belfry, 0), new Vector3(s.X * 1.5f, s.Y - body - belfry + 3f, s.Z * 1.5f));
         var bell = c.B.Create(at.gameObject.name + " bell", at);
         bell.transform.localPosition = new Vector3(0, body + 0.3f + belfry * 0.6f, 0);
         bell.AddComponent<MapPlace>(m => { m.kind = "bell"; m.placeName = bell.name; });
@@ -152,9 +169,9 @@ public static partial class MapBuilder
         shed.transform.localPosition = new Vector3(0, 0, -hz + 4f);
         var shedSize = new Vector3(s.X * 0.5f, 4f, 6f);
         HouseShell(c, shed.transform, shedSize, c.Kit.Brick, openFront: true);
-        Solid(c.B, shed.transform, "Shed Roof", c.Kit.Cube, c.Kit.Slate, new Vector3(0, shedSize.Y + 0.1f, 0.3f), new Vector3(shedSize.X + 0.6f, 0.2f, shedSize.Z + 0.8f));
+        Static(c, shed.transform, "Shed Roof", c.Kit.Cube, c.Kit.Slate, new Vector3(0, shedSize.Y + 0.1f, 0.3f), new Vector3(shedSize.X + 0.6f, 0.2f, shedSize.Z + 0.8f));
         Block(c, shed.transform, "Workbench", c.Kit.Plank, new Vector3(-shedSize.X * 0.25f, 0.45f, -1.8f), new Vector3(3f, 0.9f, 1f));
-        Solid(c.B, shed.transform, "Shed Lamp", c.Kit.Ball, c.Kit.Bulb, new Vector3(0, shedSize.Y - 0.4f, 0), new Vector3(0.3f, 0.3f, 0.3f));
+        Static(c, shed.transform, "Shed Lamp", c.Kit.Ball, c.Kit.Bulb, new Vector3(0, shedSize.Y - 0.4f, 0), new Vector3(0.3f, 0.3f, 0.3f));
         var light = c.B.Create("Shed Light", shed.transform);
         light.transform.localPosition = new Vector3(0, shedSize.Y - 0.6f, 0.5f);
         light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.55f); l.intensity = 1.6f; l.range = 9f; });
@@ -170,19 +187,16 @@ public static partial class MapBuilder
             float x = (i % 2 == 0 ? -1 : 1) * 1.8f, z = (i < 2 ? -1 : 1) * 1.8f;
             Block(c, at, "Headframe Leg", c.Kit.Iron, new Vector3(x * 0.7f, h * 0.5f, z * 0.7f), new Vector3(0.3f, h, 0.3f));
         }
-        Solid(c.B, at, "Headframe Beam", c.Kit.Cube, c.Kit.Iron, new Vector3(0, h, 0), new Vector3(3.2f, 0.4f, 3.2f));
-        var wheel = Solid(c.B, at, "Winding Wheel", c.Kit.Wheel, c.Kit.Rust, new Vector3(0, h + 1.2f, 0), new Vector3(2.6f, 0.25f, 2.6f));
-        wheel.transform.localEulerAngles = new Vector3(0, 0, 90);
+        Static(c, at, "Headframe Beam", c.Kit.Cube, c.Kit.Iron, new Vector3(0, h, 0), new Vector3(3.2f, 0.4f, 3.2f));
+        Static(c, at, "Winding Wheel", c.Kit.Wheel, c.Kit.Rust, new Vector3(0, h + 1.2f, 0), new Vector3(2.6f, 0.25f, 2.6f), new Vector3(0, 0, 90));
         Block(c, at, "Shaft Collar", c.Kit.Stone, new Vector3(0, 0.4f, 0), new Vector3(3.6f, 0.8f, 3.6f));
         var house = c.B.Create("Engine House", at);
         house.transform.localPosition = new Vector3(s.X * 0.9f, 0, 0);
         house.transform.localEulerAngles = new Vector3(0, -90, 0);
         var hs = new Vector3(9f, 6f, 7f);
         HouseShell(c, house.transform, hs, c.Kit.Brick, openFront: false);
-        var roof = Solid(c.B, house.transform, "Roof", c.Kit.Roof, c.Kit.Slate, new Vector3(0, hs.Y, 0), Vector3.One);
-        roof.transform.localEulerAngles = new Vector3(0, 90, 0);
-        roof.transform.localScale = new Vector3(hs.Z + 0.5f, 2.6f, hs.X + 0.7f);
+        Static(c, house.transform, "Roof", c.Kit.Roof, c.Kit.Slate, new Vector3(0, hs.Y, 0), new Vector3(hs.Z + 0.5f, 2.6f, hs.X + 0.7f), new Vector3(0, 90, 0));
         Block(c, house.transform, "Chimney", c.Kit.Brick, new Vector3(hs.X * 0.5f - 0.8f, 7f, -hs.Z * 0.5f + 0.8f), new Vector3(1.2f, 14f, 1.2f));
-        Solid(c.B, at, "Spoil Heap", c.Kit.Pine, c.Kit.Gravel, new Vector3(-s.X * 1.1f, 0, s.Z * 0.6f), new Vector3(14f, 5f, 12f));
+        Static(c, at, "Spoil Heap", c.Kit.Pine, c.Kit.Gravel, new Vector3(-s.X * 1.1f, 0, s.Z * 0.6f), new Vector3(14f, 5f, 12f));
     }
 }

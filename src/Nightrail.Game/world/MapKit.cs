@@ -17,22 +17,17 @@ public sealed class MapKit
 
     public readonly Material Grass = Mat("grass", new Color(0.17f, 0.23f, 0.14f));
     public readonly Material Gravel = Mat("gravel", new Color(0.3f, 0.29f, 0.28f));
-    public readonly Material Ballast = Mat("ballast", new Color(0.27f, 0.25f, 0.24f));
     public readonly Material Steel = Mat("steel", new Color(0.55f, 0.56f, 0.6f), Shading.Smooth);
     public readonly Material Iron = Mat("iron", new Color(0.16f, 0.16f, 0.18f), Shading.Smooth);
     public readonly Material Timber = Mat("timber", new Color(0.3f, 0.2f, 0.13f));
     public readonly Material Plank = Mat("plank", new Color(0.42f, 0.32f, 0.2f));
     public readonly Material Stone = Mat("stone", new Color(0.4f, 0.4f, 0.42f));
     public readonly Material Brick = Mat("brick", new Color(0.42f, 0.2f, 0.15f));
-    public readonly Material Bark = Mat("bark", new Color(0.22f, 0.16f, 0.11f));
     public readonly Material Leaves = Mat("leaves", new Color(0.1f, 0.2f, 0.12f));
-    public readonly Material Needles = Mat("needles", new Color(0.07f, 0.16f, 0.11f));
     public readonly Material RoofTiles = Mat("roof", new Color(0.35f, 0.14f, 0.12f));
     public readonly Material Slate = Mat("slate", new Color(0.2f, 0.22f, 0.27f));
     public readonly Material Rust = Mat("rust", new Color(0.5f, 0.22f, 0.1f), Shading.Smooth);
-    public readonly Material Paint = Mat("machine paint", new Color(0.55f, 0.45f, 0.12f));
     public readonly Material Window = Emissive("lit window", new Color(1f, 0.72f, 0.35f), 1.4f);
-    public readonly Material DarkWindow = Mat("dark window", new Color(0.05f, 0.06f, 0.09f));
     public readonly Material Bulb = Emissive("lamp bulb", new Color(1f, 0.85f, 0.6f), 2.5f);
     public readonly Material[] Walls =
     [

@@ -8,10 +8,9 @@ public static partial class MapBuilder
 
     private static void Generator(Context c, Transform at)
     {
-        Block(c, at, "Generator Body", c.Kit.Paint, new Vector3(0, 0.55f, 0), new Vector3(1.6f, 1.1f, 1f), Layers.Interactable);
-        var tank = Solid(c.B, at, "Fuel Tank", c.Kit.Post, c.Kit.Rust, new Vector3(0, 1.3f, 0), new Vector3(0.7f, 1.3f, 0.7f));
-        tank.transform.localEulerAngles = new Vector3(0, 0, 90);
-        Solid(c.B, at, "Exhaust", c.Kit.Post, c.Kit.Iron, new Vector3(0.6f, 1.6f, -0.3f), new Vector3(0.15f, 1f, 0.15f));
+        Block(c, at, "Generator Body", c.Kit.Rust, new Vector3(0, 0.55f, 0), new Vector3(1.6f, 1.1f, 1f), Layers.Interactable);
+        Static(c, at, "Fuel Tank", c.Kit.Post, c.Kit.Rust, new Vector3(0, 1.3f, 0), new Vector3(0.7f, 1.3f, 0.7f), new Vector3(0, 0, 90));
+        Static(c, at, "Exhaust", c.Kit.Post, c.Kit.Iron, new Vector3(0.6f, 1.6f, -0.3f), new Vector3(0.15f, 1f, 0.15f));
     }
 
     private static void Lever(Context c, Transform at)
@@ -39,9 +38,9 @@ public static partial class MapBuilder
         run.transform.localEulerAngles = new Vector3(0, MathF.Atan2(along.X, along.Z) * Rotation.Rad2Deg - 90f, 0);
         int posts = Math.Max(2, (int)MathF.Round(length / 2f) + 1);
         for (int i = 0; i < posts; i++)
-            Solid(c.B, run.transform, "Fence Post", c.Kit.Cube, c.Kit.Timber, new Vector3(-length * 0.5f + length * i / (posts - 1), 0.55f, 0), new Vector3(0.14f, 1.1f, 0.14f));
+            Static(c, run.transform, "Fence Post", c.Kit.Cube, c.Kit.Timber, new Vector3(-length * 0.5f + length * i / (posts - 1), 0.55f, 0), new Vector3(0.14f, 1.1f, 0.14f));
         foreach (float y in (ReadOnlySpan<float>)[0.45f, 0.9f])
-            Solid(c.B, run.transform, "Fence Rail", c.Kit.Cube, c.Kit.Plank, new Vector3(0, y, 0), new Vector3(length, 0.1f, 0.06f));
+            Static(c, run.transform, "Fence Rail", c.Kit.Cube, c.Kit.Plank, new Vector3(0, y, 0), new Vector3(length, 0.1f, 0.06f));
         run.layer = tagged ? Layers.Obstacle : Layers.Default;
         if (tagged) run.tag = ObstacleTag;
         run.AddComponent<BoxCollider>(b =>
@@ -61,8 +60,8 @@ public static partial class MapBuilder
     private static void Lamp(Context c, MapPlaceData p, Transform at)
     {
         Block(c, at, "Pole", c.Kit.Iron, new Vector3(0, 2.2f, 0), new Vector3(0.16f, 4.4f, 0.16f));
-        Solid(c.B, at, "Arm", c.Kit.Cube, c.Kit.Iron, new Vector3(0.45f, 4.35f, 0), new Vector3(1f, 0.1f, 0.12f));
-        Solid(c.B, at, "Bulb", c.Kit.Ball, c.Kit.Bulb, new Vector3(0.85f, 4.15f, 0), new Vector3(0.35f, 0.35f, 0.35f));
+        Static(c, at, "Arm", c.Kit.Cube, c.Kit.Iron, new Vector3(0.45f, 4.35f, 0), new Vector3(1f, 0.1f, 0.12f));
+        Static(c, at, "Bulb", c.Kit.Ball, c.Kit.Bulb, new Vector3(0.85f, 4.15f, 0), new Vector3(0.35f, 0.35f, 0.35f));
         var light = c.B.Create("Lamp Light", at);
         light.transform.localPosition = new Vector3(0.85f, 3.9f, 0);
         light.AddComponent<Light>(l =>
@@ -103,11 +102,11 @@ public static partial class MapBuilder
             var tree = c.B.Create("Tree", at);
             tree.transform.position = new Vector3(x, c.Terrain.GroundAt(x, z) - 0.1f, z);
             float h = 5f + (float)rng.NextDouble() * 5f;
-            Block(c, tree.transform, "Trunk", c.Kit.Bark, new Vector3(0, h * 0.25f, 0), new Vector3(0.4f, h * 0.5f, 0.4f));
+            Block(c, tree.transform, "Trunk", c.Kit.Timber, new Vector3(0, h * 0.25f, 0), new Vector3(0.4f, h * 0.5f, 0.4f));
             if (rng.NextDouble() < 0.6)
-                Solid(c.B, tree.transform, "Pine", c.Kit.Pine, c.Kit.Needles, new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.45f, h * 0.85f, h * 0.45f));
+                Static(c, tree.transform, "Pine", c.Kit.Pine, c.Kit.Leaves, new Vector3(0, h * 0.22f, 0), new Vector3(h * 0.45f, h * 0.85f, h * 0.45f));
             else
-                Solid(c.B, tree.transform, "Crown", c.Kit.Crown, c.Kit.Leaves, new Vector3(0, h * 0.7f, 0), new Vector3(h * 0.55f, h * 0.45f, h * 0.55f));
+                Static(c, tree.transform, "Crown", c.Kit.Crown, c.Kit.Leaves, new Vector3(0, h * 0.7f, 0), new Vector3(h * 0.55f, h * 0.45f, h * 0.55f));
             planted++;
         }
     }
@@ -124,7 +123,7 @@ public static partial class MapBuilder
             Block(c, at, "Barricade", c.Kit.Plank, pos, new Vector3(3.6f, 1.2f, 0.5f), Layers.Default, a * Rotation.Rad2Deg);
         }
         Block(c, at, "Flag Pole", c.Kit.Iron, new Vector3(0, 3f, 0), new Vector3(0.12f, 6f, 0.12f));
-        Solid(c.B, at, "Flag", c.Kit.Cube, c.Kit.Brick, new Vector3(0.6f, 5.4f, 0), new Vector3(1.2f, 0.8f, 0.04f));
+        Static(c, at, "Flag", c.Kit.Cube, c.Kit.Brick, new Vector3(0.6f, 5.4f, 0), new Vector3(1.2f, 0.8f, 0.04f));
         var light = c.B.Create("Camp Light", at);
         light.transform.localPosition = new Vector3(0, 2.5f, 0);
         light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.6f, 0.3f); l.intensity = 1.8f; l.range = r + 4f; });
