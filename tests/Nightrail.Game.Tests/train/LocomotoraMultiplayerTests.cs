@@ -69,7 +69,8 @@ public class LocomotoraMultiplayerTests
         Assert.Null(loco.GetComponent<LocomotoraMultiplayer>());
         float before = loco.Progress;
         var headBefore = loco.cars[0].transform.position;
-        loco.StartEngine();
+        // As the lever's action list will: by the operation's name.
+        new SceneAction(loco, "StartEngine").Invoke();
         w.Step(120);
         Assert.True(loco.Speed > 1f);
         Assert.NotEqual(before, loco.Progress);
