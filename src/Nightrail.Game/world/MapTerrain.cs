@@ -7,7 +7,8 @@ namespace Nightrail.Game;
 /// </summary>
 public sealed class MapTerrain
 {
-    private const float Shoulder = 10f;
+    // Wide enough that a cutting through a hill stays walkable beside the rails.
+    private const float Shoulder = 14f;
 
     private readonly MapData map;
     private readonly List<(Vector2 a, Vector2 b, float half)> levelStrips = new();
