@@ -17,7 +17,7 @@ public class HeadlessRunTests : IDisposable
         File.WriteAllText(settings, content);
         var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "30", "--settings", settings, "--seed", "2");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
-        Assert.Contains("avatar Conductor spawned at (0.00, 0.00, 0.00) in slot 1 as \"unknow\"", run.Output);
+        Assert.Contains("avatar Conductor spawned at (28.00, 0.00, -153.00) in slot 1 as \"unknow\"", run.Output);
         Assert.Equal(content, File.ReadAllText(settings + ".bad"));
         Assert.Single(run.Errors.Split('\n', StringSplitOptions.RemoveEmptyEntries), l => l.Contains("settings.json.bad"));
     }

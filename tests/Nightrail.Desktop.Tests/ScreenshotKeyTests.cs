@@ -21,7 +21,9 @@ public class ScreenshotKeyTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["XDG_DATA_HOME"] = data, ["PWD"] = here },
             "--frames", "900", "--settings", Path.Combine(folder, "settings.json"));
         Assert.True(Press(xdotool, "search --sync --name Nightrail windowfocus"), "the window did not appear");
-        Thread.Sleep(500);
+        // The first frame bakes the map's navigation (over a second in a debug build); presses made during it
+        // would reach the game in one poll.
+        Thread.Sleep(4000);
         for (int i = 0; i < 3; i++)
         {
             Assert.True(Press(xdotool, "key F12"));

@@ -21,7 +21,16 @@ public class ScriptedRunTests : IDisposable
         return JsonDocument.Parse(File.ReadAllText(report)).RootElement;
     }
 
-    private static float[] Position(JsonElement r) => r.GetProperty("player").GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+    private static float[] Position(JsonElement r) => Vector(r.GetProperty("player").GetProperty("position"));
+
+    private static float[] Vector(JsonElement e) => e.EnumerateArray().Select(v => v.GetSingle()).ToArray();
+
+    /// <summary>Degrees turned from the slot's start facing, in (-180, 180].</summary>
+    private static float Turned(JsonElement player)
+    {
+        float d = player.GetProperty("yaw").GetSingle() - player.GetProperty("startYaw").GetSingle();
+        return d - 360f * MathF.Ceiling((d - 180f) / 360f);
+    }
 
     [Fact]
     public void Holding_W_for_two_seconds_walks_the_avatar_more_than_three_metres_along_its_forward()
@@ -30,8 +39,9 @@ public class ScriptedRunTests : IDisposable
         Assert.Equal("game", r.GetProperty("scene").GetString());
         Assert.InRange(r.GetProperty("frames").GetInt32(), 150, 170); // stopped by the script's quit
         var p = Position(r);
+        var start = Vector(r.GetProperty("player").GetProperty("start"));
         float yaw = r.GetProperty("player").GetProperty("yaw").GetSingle() * MathF.PI / 180f;
-        float along = p[0] * MathF.Sin(yaw) + p[2] * MathF.Cos(yaw);
+        float along = (p[0] - start[0]) * MathF.Sin(yaw) + (p[2] - start[2]) * MathF.Cos(yaw);
         Assert.True(along >= 3f, $"walked {along} m");
         Assert.True(r.GetProperty("player").GetProperty("grounded").GetBoolean());
         Assert.Equal("Reposo", r.GetProperty("player").GetProperty("state").GetString());
@@ -71,8 +81,7 @@ public class ScriptedRunTests : IDisposable
     public void A_right_half_drag_with_the_mouse_turns_the_view()
     {
         var r = RunScript("0.5 mouse move 1300 500\n0.6 mouse down left\n0.7 mouse move 1400 500\n0.8 mouse move 1500 500\n0.9 mouse up left\n1.8 quit\n");
-        float yaw = r.GetProperty("player").GetProperty("yaw").GetSingle();
-        Assert.InRange(yaw, 10f, 90f);
+        Assert.InRange(Turned(r.GetProperty("player")), 10f, 90f);
     }
 
     [Fact]

@@ -72,7 +72,7 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
     public void The_jump_voice_and_the_scripted_door_reach_the_speakers_at_their_times()
     {
         var script = Path.Combine(folder, "jump.txt");
-        File.WriteAllText(script, $"{JumpAt} key down SPACE\n{JumpAt + 0.05f} key up SPACE\n{PlaceholderNightSet.DoorBangSeconds + 1.5f} quit\n");
+        File.WriteAllText(script, $"{JumpAt} key down SPACE\n{JumpAt + 0.05f} key up SPACE\n{NightCues.DoorBangSeconds + 1.5f} quit\n");
         var reportPath = Path.Combine(folder, "report.json");
         var recording = PulseSink.Record(Path.Combine(folder, "capture.raw"));
         Thread.Sleep(300); // the recorder is listening before the game opens its device
@@ -90,7 +90,7 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         var doorStarted = Started(report, "door close");
         output.WriteLine($"the game started the jump voice at {jumpStarted.unscaled:0.000} s and the door at {doorStarted.unscaled:0.000} s (game time {doorStarted.time:0.000} s)");
         Assert.InRange(jumpStarted.unscaled, JumpAt, JumpAt + 0.3f);
-        Assert.InRange(doorStarted.time, PlaceholderNightSet.DoorBangSeconds, PlaceholderNightSet.DoorBangSeconds + 0.4f);
+        Assert.InRange(doorStarted.time, NightCues.DoorBangSeconds, NightCues.DoorBangSeconds + 0.4f);
 
         // What reached the sink: the capture begins when the game's sound starts flowing, so it is read by
         // onsets; the first must be the jump and the next the door, as far apart as the game started them.

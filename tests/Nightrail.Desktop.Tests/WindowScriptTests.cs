@@ -26,8 +26,14 @@ public class WindowScriptTests : IDisposable
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var player = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("player");
         var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        Assert.True(p[2] > 3f, $"walked to z = {p[2]}");
-        Assert.InRange(player.GetProperty("yaw").GetSingle(), 10f, 120f);
+        var start = player.GetProperty("start").EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        // The walk came first, along the start facing; the turn after it.
+        float facing = player.GetProperty("startYaw").GetSingle() * MathF.PI / 180f;
+        float along = (p[0] - start[0]) * MathF.Sin(facing) + (p[2] - start[2]) * MathF.Cos(facing);
+        Assert.True(along > 3f, $"walked {along} m from the start");
+        float turned = player.GetProperty("yaw").GetSingle() - player.GetProperty("startYaw").GetSingle();
+        turned -= 360f * MathF.Ceiling((turned - 180f) / 360f);
+        Assert.InRange(turned, 10f, 120f);
         Assert.Equal(1, player.GetProperty("jumps").GetInt32());
     }
 }

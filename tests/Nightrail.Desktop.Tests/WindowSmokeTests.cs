@@ -4,7 +4,7 @@ namespace Nightrail.Desktop.Tests;
 
 /// <summary>
 /// Starts the real executable in a window for a few hundred frames and reads its last frame: the
-/// placeholder night set seen from the avatar's eye, with the greeting lines in the message panel.
+/// night map seen from the first start point, at the avatar's eye, with the greeting lines in the message panel.
 /// </summary>
 [Collection(XServer.Collection)]
 public class WindowSmokeTests : IDisposable

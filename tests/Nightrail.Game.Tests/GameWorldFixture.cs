@@ -5,12 +5,15 @@ public sealed class GameTestWorld : IDisposable
 {
     private readonly World.WorldScope scope;
 
-    public GameTestWorld(int seed = 11, Func<ILogSink, SettingsStore>? settings = null)
+    /// <param name="nightMap">Build the game scene on the night map; otherwise on the small level stand-in, which
+    /// is what tests of anything but the map want (flat ground, slots side by side facing +z, a fast build).</param>
+    public GameTestWorld(int seed = 11, Func<ILogSink, SettingsStore>? settings = null, bool nightMap = false)
     {
         Log = new ListLogSink();
         World = new World(new WorldOptions { Seed = seed, Log = Log, Settings = settings?.Invoke(Log) });
         GameContent.Register(World);
         scope = World.Enter();
+        if (!nightMap) MapScene.Override = MapScene.StandInMap();
     }
 
     public World World { get; }

@@ -37,6 +37,9 @@ public sealed class NavigationWorld
         Grid = null;
     }
 
+    /// <summary>Bakes now the grid that <see cref="BakeWhenNeeded"/> asked for, if it is not baked yet.</summary>
+    public NavGrid? BakePending() => Current;
+
     public void Use(NavGrid grid)
     {
         pendingBake = null;

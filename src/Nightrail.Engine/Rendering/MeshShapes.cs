@@ -168,6 +168,89 @@ public static class MeshShapes
         return b.ToMesh(name);
     }
 
+    /// <summary>
+    /// A block of a height field's cells as a mesh in the field's own space (its first sample at the origin),
+    /// split along the same diagonals as the field's collision triangles so what is seen is what is walked on.
+    /// Blocks keep under 65536 vertices; large terrains are drawn as several blocks.
+    /// </summary>
+    public static Mesh TerrainBlock(HeightField field, int x0, int z0, int x1, int z1, string name = "terrain")
+    {
+        x0 = Math.Clamp(x0, 0, field.samplesX - 2);
+        z0 = Math.Clamp(z0, 0, field.samplesZ - 2);
+        x1 = Math.Clamp(x1, x0 + 1, field.samplesX - 1);
+        z1 = Math.Clamp(z1, z0 + 1, field.samplesZ - 1);
+        int row = x1 - x0 + 1;
+        if (row * (z1 - z0 + 1) > 65535) throw new ArgumentException("a terrain block holds at most 65535 vertices");
+        var b = new MeshBuilder();
+        float cs = field.cellSize;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                b.AddVertex(new Vector3(x * cs, field[x, z], z * cs), Vector3.UnitY, new Vector2(x / (float)(field.samplesX - 1), z / (float)(field.samplesZ - 1)));
+        for (int z = 0; z < z1 - z0; z++)
+            for (int x = 0; x < x1 - x0; x++)
+            {
+                int a = z * row + x;
+                b.AddQuad(a, a + 1, a + row + 1, a + row, Vector3.UnitY);
+            }
+        var mesh = b.ToMesh(name);
+        mesh.RecalculateNormals();
+        return mesh;
+    }
+
+    /// <summary>A gable roof: a prism <paramref name="width"/> across, its ridge along z, <paramref name="height"/> from eaves (y = 0) to ridge.</summary>
+    public static Mesh Roof(float width, float height, float depth)
+    {
+        var b = new MeshBuilder();
+        float hx = width * 0.5f, hz = depth * 0.5f;
+        var ridgeS = new Vector3(0, height, -hz);
+        var ridgeN = new Vector3(0, height, hz);
+        var eastS = new Vector3(hx, 0, -hz);
+        var eastN = new Vector3(hx, 0, hz);
+        var westS = new Vector3(-hx, 0, -hz);
+        var westN = new Vector3(-hx, 0, hz);
+        var eastNormal = Vector3.Normalize(new Vector3(height, hx, 0));
+        var westNormal = Vector3.Normalize(new Vector3(-height, hx, 0));
+        b.AddFlatQuad(eastS, eastN, ridgeN, ridgeS, eastNormal);
+        b.AddFlatQuad(westN, westS, ridgeS, ridgeN, westNormal);
+        Gable(b, westS, eastS, ridgeS, -Vector3.UnitZ);
+        Gable(b, eastN, westN, ridgeN, Vector3.UnitZ);
+        b.AddFlatQuad(westS, westN, eastN, eastS, -Vector3.UnitY);
+        return b.ToMesh("roof");
+
+        static void Gable(MeshBuilder b, Vector3 p0, Vector3 p1, Vector3 p2, Vector3 n)
+        {
+            int i0 = b.AddVertex(p0, n, new Vector2(0, 0));
+            int i1 = b.AddVertex(p1, n, new Vector2(1, 0));
+            int i2 = b.AddVertex(p2, n, new Vector2(0.5f, 1));
+            b.AddTriangle(i0, i1, i2, n);
+        }
+    }
+
+    /// <summary>An upright cone with its base at y = 0 (a tower's spire, a spoil heap).</summary>
+    public static Mesh Cone(float radius, float height, int segments = 12)
+    {
+        segments = Math.Max(3, segments);
+        var b = new MeshBuilder();
+        var apex = new Vector3(0, height, 0);
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = i / (float)segments * MathF.Tau, a1 = (i + 1) / (float)segments * MathF.Tau;
+            var p0 = new Vector3(MathF.Sin(a0) * radius, 0, MathF.Cos(a0) * radius);
+            var p1 = new Vector3(MathF.Sin(a1) * radius, 0, MathF.Cos(a1) * radius);
+            var n = Vector3.Normalize(Vector3.Cross(p1 - p0, apex - p0));
+            if (n.Y < 0) n = -n;
+            int i0 = b.AddVertex(p0, n, new Vector2(0, 0));
+            int i1 = b.AddVertex(p1, n, new Vector2(1, 0));
+            int i2 = b.AddVertex(apex, n, new Vector2(0.5f, 1));
+            b.AddTriangle(i0, i1, i2, n);
+            int c = b.AddVertex(Vector3.Zero, -Vector3.UnitY, new Vector2(0.5f, 0.5f));
+            int j0 = b.AddVertex(p0, -Vector3.UnitY, new Vector2(0, 0));
+            int j1 = b.AddVertex(p1, -Vector3.UnitY, new Vector2(1, 0));
+            b.AddTriangle(c, j1, j0, -Vector3.UnitY);
+        }
+        return b.ToMesh("cone");
+    }
+
     /// <summary>The sideways (right-hand) direction of the path at a point, averaged over its two segments.</summary>
     private static Vector3 SideAt(ReadOnlySpan<Vector3> path, int i)
     {

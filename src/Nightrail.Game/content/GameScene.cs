@@ -6,25 +6,22 @@ namespace Nightrail.Game;
 /// </summary>
 public static class GameScene
 {
-    public const int SlotCount = 4;
-
-    // Where the four players start and where copies of revived players reappear, until maps come from files.
-    private static readonly Vector3[] StartPositions = [new(0, 0, 0), new(2, 0, 0), new(-2, 0, 0), new(0, 0, -2)];
-    private static readonly Vector3[] RisingPositions = [new(0, 0, 10), new(2, 0, 10), new(-2, 0, 10), new(0, 0, 8)];
+    public const int SlotCount = MapScene.SlotCount;
 
     public static void Build(SceneBuilder b, Template[] avatars, Template messageLine)
     {
         b.Create("ManageEvent", rank: StartRank.Hub).AddComponent<ManageEvent>();
 
-        var rising = BuildSlots(b);
+        var world = MapScene.Build(b);
+        var rising = BuildSlots(b, world);
         var metodos = b.Create("Metodos").AddComponent<Metodos>(m => m.AvoidName = ["Joystick", "Fondo"]);
         var papel = BuildMessagePanel(b);
         var camera = b.Create("MainCamera");
         PlaceholderNightSet.DressCamera(camera);
-        PlaceholderNightSet.Build(b);
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var sounds = SoundManagerContent.Build(b, camera.transform);
+        NightCues.Build(b, world.starts[0].position);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -41,7 +38,7 @@ public static class GameScene
         });
     }
 
-    private static ControlRising BuildSlots(SceneBuilder b)
+    private static ControlRising BuildSlots(SceneBuilder b, MapSlots places)
     {
         var root = b.Create("ControlRising");
         var start = new PackPoints { idPack = "start" };
@@ -50,8 +47,8 @@ public static class GameScene
         for (int i = 0; i < SlotCount; i++)
         {
             slots[i] = new Points { idPoint = i + 1 };
-            start.points.Add(Point(b, root.transform, $"start{i + 1}", i + 1, StartPositions[i]));
-            rise.points.Add(Point(b, root.transform, $"rising{i + 1}", i + 1, RisingPositions[i]));
+            start.points.Add(Point(b, root.transform, $"start{i + 1}", i + 1, places.starts[i]));
+            rise.points.Add(Point(b, root.transform, $"rising{i + 1}", i + 1, places.risings[i]));
         }
         return root.AddComponent<ControlRising>(c =>
         {
@@ -60,10 +57,11 @@ public static class GameScene
         });
     }
 
-    private static RisingPoint Point(SceneBuilder b, Transform parent, string name, int id, Vector3 position)
+    private static RisingPoint Point(SceneBuilder b, Transform parent, string name, int id, SlotPlace place)
     {
         var go = b.Create(name, parent);
-        go.transform.localPosition = position;
+        go.transform.localPosition = place.position;
+        go.transform.localEulerAngles = new Vector3(0, place.yaw, 0);
         return go.AddComponent<RisingPoint>(p => p.idPoint = id);
     }
 

@@ -4,7 +4,7 @@ namespace Nightrail.Engine.Tests.Rendering;
 
 public class MeshShapesTests
 {
-    public static TheoryData<string> Shapes => new() { "box", "plane", "terrain", "cylinder", "sphere", "capsule", "extrusion" };
+    public static TheoryData<string> Shapes => new() { "box", "plane", "terrain", "cylinder", "sphere", "capsule", "extrusion", "roof", "cone", "terrain block" };
 
     private static Mesh Make(string shape) => shape switch
     {
@@ -14,9 +14,14 @@ public class MeshShapesTests
         "cylinder" => MeshShapes.Cylinder(1, 3, 12),
         "sphere" => MeshShapes.Sphere(1.5f, 12, 8),
         "capsule" => MeshShapes.Capsule(0.5f, 2f, 10, 6),
+        "roof" => MeshShapes.Roof(4, 2, 6),
+        "cone" => MeshShapes.Cone(1, 3, 9),
+        "terrain block" => MeshShapes.TerrainBlock(Hills, 2, 3, 9, 8),
         _ => MeshShapes.Extrude([new(-0.5f, 0), new(0.5f, 0), new(0.5f, 1), new(-0.5f, 1)],
             [new(0, 0, 0), new(0, 0, 5), new(3, 0, 9)]),
     };
+
+    private static readonly HeightField Hills = HeightField.FromFunction(12, 10, 0.5f, (x, z) => MathF.Sin(x * 1.3f) + MathF.Cos(z * 0.7f));
 
     [Theory]
     [MemberData(nameof(Shapes))]
@@ -51,5 +56,21 @@ public class MeshShapesTests
         var capsule = MeshShapes.Capsule(0.5f, 2f).bounds;
         Assert.Equal(1f, capsule.extents.Y, 4);
         Assert.Equal(0.5f, capsule.extents.X, 2);
+    }
+
+    [Fact]
+    public void A_terrain_block_lies_on_the_height_field_it_was_cut_from()
+    {
+        var block = MeshShapes.TerrainBlock(Hills, 2, 3, 9, 8);
+        Assert.Equal(8 * 6, block.vertexCount);
+        foreach (var v in block.vertices) Assert.Equal(Hills.SampleHeight(v.X, v.Z), v.Y, 4);
+        // Inside a cell, the mesh's triangles and the collider's triangles are the same: test the middle of each.
+        var t = block.triangles;
+        for (int i = 0; i < t.Length; i += 3)
+        {
+            var mid = (block.vertices[t[i]] + block.vertices[t[i + 1]] + block.vertices[t[i + 2]]) / 3f;
+            Assert.Equal(Hills.SampleHeight(mid.X, mid.Z), mid.Y, 4);
+        }
+        Assert.Throws<ArgumentException>(() => MeshShapes.TerrainBlock(HeightField.FromFunction(300, 300, 1f, (_, _) => 0f), 0, 0, 299, 299));
     }
 }

@@ -52,7 +52,8 @@ public class AvatarCopyOnlineTests
         var ana = bed.JoinAndSpawn("Ana");
         var bea = bed.JoinAndSpawn("Bea");
         bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy on Bea's screen");
+        float startZ = ana.In(() => ManageGame.mg!.jugador!.transform.position.Z);
         ana.Do(() => ManageGame.mg!.jugador!.transform.position += new Vector3(0, 0, 3f));
-        bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).transform.position.Z) > 2.8f, "the copy to follow the stream");
+        bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).transform.position.Z) > startZ + 2.8f, "the copy to follow the stream");
     }
 }

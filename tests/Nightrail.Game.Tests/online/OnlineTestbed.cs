@@ -49,6 +49,9 @@ public sealed class OnlineTestbed
         public ManageGame? Session => In(() => ManageGame.mg);
     }
 
+    /// <summary>Build the peers' game scenes on the night map instead of the small level stand-in.</summary>
+    public bool NightMap { get; init; }
+
     /// <summary>A game world that boots and quick-matches into <paramref name="room"/> (or any open room).</summary>
     public Peer Join(string name, string? room = null, int maxPlayers = 4, int seed = 0)
     {
@@ -67,6 +70,7 @@ public sealed class OnlineTestbed
         var service = new RoomService(world, client);
         using (world.Enter())
         {
+            if (!NightMap) MapScene.Override = MapScene.StandInMap();
             QuickMatch.Requested = new QuickMatchSettings { ServerAddress = Address, Name = name, RoomName = room, MaxPlayers = maxPlayers };
             world.Scenes.LoadScene(SceneIds.BootIndex);
         }

@@ -113,9 +113,10 @@ public class MotorTests
         using var t = new PlayerTestWorld();
         t.Motor.noGravedad = true;
         t.Avatar.transform.position += new Vector3(0, 2, 0);
+        float lifted = t.Avatar.transform.position.Y;
         t.Buttons.jump = true;
         t.StepSeconds(0.5f);
-        Assert.Equal(2f, t.Avatar.transform.position.Y, 2);
+        Assert.Equal(lifted, t.Avatar.transform.position.Y, 2);
     }
 
     [Fact]

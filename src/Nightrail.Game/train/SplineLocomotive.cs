@@ -1,0 +1,53 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// The players' train on the rail loop: the locomotive at the head and the cars behind it, each a kinematic
+/// body moved along the rails every physics step so that what stands on a deck is carried with it.
+/// Authority: offline this client drives. Online the master client drives and the others follow the
+/// progress it streams (<see cref="LocomotoraMultiplayer"/>), standing still by their own means meanwhile.
+/// </summary>
+public sealed class SplineLocomotive : Behaviour
+{
+    public SplineRouteFollower follower = null!;
+
+    /// <summary>The locomotive first, then its cars.</summary>
+    public readonly List<TrainCar> cars = new();
+
+    /// <summary>Top speed, metres a second (the upgrades raise it).</summary>
+    public float MaxSpeed
+    {
+        get => follower.MaxSpeed;
+        set => follower.MaxSpeed = value;
+    }
+
+    /// <summary>Place of the locomotive along the loop, in [0, 1).</summary>
+    public float Progress => follower.splineProgress;
+
+    /// <summary>Speed along the rails, metres a second (0 on a following client, which is moved from outside).</summary>
+    public float Speed => follower.speed;
+
+    public TrainEngineState EngineState => follower.engine;
+
+    public bool EngineRunning => follower.engine == TrainEngineState.Running;
+
+    // The operations a lever's action list can call by name.
+    public void StartEngine() => follower.StartEngine();
+    public void StopEngine() => follower.StopEngine();
+    public void ToggleEngine() => follower.ToggleEngine();
+    public void Reverse() => follower.Reverse();
+    public void SetBrakes(bool on) => follower.SetBrakes(on);
+
+    protected override void FixedUpdate()
+    {
+        follower.Step(Time.deltaTime, RoomService.Current is { InRoom: true });
+        PlaceCars(teleport: false);
+    }
+
+    /// <summary>Puts every car on the rails behind the locomotive's current place.</summary>
+    public void PlaceCars(bool teleport)
+    {
+        var route = follower.Route;
+        float p = follower.splineProgress;
+        foreach (var car in cars) car.Place(route, p, teleport);
+    }
+}
