@@ -22,6 +22,7 @@ public static class GameScene
         var camera = b.Create("MainCamera");
         PlaceholderNightSet.DressCamera(camera);
         PlaceholderNightSet.Build(b);
+        MonsterPlacement.Build(b, MonsterPlacement.PlaceholderSite(), new Vector3(-30, -5, -12), new Vector3(30, 10, 80));
         var controls = PlayerHud.Build(b, camera);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
