@@ -16,6 +16,9 @@ public static class MonsterPlacement
 {
     public const string Name = "Gorvan";
 
+    /// <summary>The scene object that holds the monster and its waypoints.</summary>
+    public const string RootName = "Enemies";
+
     /// <summary>What the grid is baked for: the monster's size, the ground and what stands on it, never players or the monster.</summary>
     public static NavBakeSettings Navigation(Vector3 min, Vector3 max) => new()
     {
@@ -45,7 +48,8 @@ public static class MonsterPlacement
     public static GorvanController Build(SceneBuilder b, MonsterSite site, Vector3 navMin, Vector3 navMax)
     {
         b.World.Navigation.BakeWhenNeeded(Navigation(navMin, navMax));
-        var points = b.Create("Monster Waypoints");
+        var enemies = b.Create(RootName);
+        var points = b.Create("Monster Waypoints", enemies.transform);
         var stops = new Waypoint[site.round.Length];
         for (int i = 0; i < stops.Length; i++)
         {
@@ -56,6 +60,7 @@ public static class MonsterPlacement
         }
 
         var body = MonsterRig.Body(Name);
+        body.transform.SetParent(enemies.transform, false);
         body.transform.position = site.position;
         body.transform.eulerAngles = new Vector3(0, site.yaw, 0);
         var view = body.AddComponent<NetworkView>(v => v.ViewId = MonsterRig.ViewId);

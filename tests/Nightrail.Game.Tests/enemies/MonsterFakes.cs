@@ -31,7 +31,7 @@ public static class Monster
     }
 
     public static GorvanController Find() =>
-        World.Current.Scenes.Active.RootObjects.Single(o => o.name == MonsterPlacement.Name).GetComponent<GorvanController>()!;
+        World.Current.Scenes.Active.RootObjects.Single(o => o.name == MonsterPlacement.RootName).GetComponentInChildren<GorvanController>()!;
 
     /// <summary>Puts an avatar (the local player's) at a point at once.</summary>
     public static void Teleport(GameObject avatar, Vector3 at)
