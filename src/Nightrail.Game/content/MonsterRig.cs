@@ -44,8 +44,8 @@ public static class MonsterRig
     public static FigurePart[] Parts() =>
     [
         new(FigureRig.Hips, FigureShape.Box, new(0.5f, 0.24f, 0.32f), new(0, 0.02f, 0), Sinew),
-        new(FigureRig.Spine, FigureShape.Box, new(0.46f, 0.34f, 0.3f), new(0, 0.16f, 0), Hide),
-        new(FigureRig.Chest, FigureShape.Box, new(0.72f, 0.44f, 0.42f), new(0, 0.2f, 0.02f), Hide),
+        new(FigureRig.Spine, FigureShape.Box, new(0.56f, 0.36f, 0.42f), new(0, 0.16f, 0), Hide),
+        new(FigureRig.Chest, FigureShape.Box, new(0.86f, 0.5f, 0.56f), new(0, 0.2f, 0.02f), Hide),
         new(FigureRig.Chest, FigureShape.Box, new(0.5f, 0.1f, 0.46f), new(0, 0.05f, 0.02f), Bone),
         new(FigureRig.Neck, FigureShape.Capsule, new(0.09f, 0.22f, 0), new(0, 0.08f, 0), Sinew),
         new(FigureRig.Head, FigureShape.Box, new(0.3f, 0.32f, 0.4f), new(0, 0.14f, 0.06f), Bone),
@@ -107,8 +107,8 @@ public static class MonsterRig
         {
             var eye = new GameObject(side < 0 ? "eye.L" : "eye.R") { layer = Layers.Monster };
             eye.transform.SetParent(head, false);
-            eye.transform.localPosition = new Vector3(side * 0.08f, 0.2f, 0.27f);
-            eye.transform.localScale = new Vector3(0.08f, 0.06f, 0.04f);
+            eye.transform.localPosition = new Vector3(side * 0.085f, 0.2f, 0.26f);
+            eye.transform.localScale = new Vector3(0.11f, 0.08f, 0.05f);
             eye.AddComponent<MeshRenderer>(r =>
             {
                 r.mesh = EyeMesh.Value;
