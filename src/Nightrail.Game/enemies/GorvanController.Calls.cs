@@ -36,7 +36,9 @@ public sealed partial class GorvanController
         if (!target.Exists())
         {
             target = null;
-            return;
+            // A member whose avatar has not reached this client yet is still the one chased here, or
+            // this copy would think the master decides and give the chase up for everyone.
+            if (!InRoom(nickname)) return;
         }
         // The owner first: the request below is judged by who owns the chase.
         owner = nickname;
@@ -44,6 +46,14 @@ public sealed partial class GorvanController
         Log.Info("veo al jugador");
         canSeeTarget = true;
         SetState(StateEnemy.Chase);
+    }
+
+    private static bool InRoom(string nickname)
+    {
+        if (Room is not { } room) return false;
+        foreach (var p in room.PlayerList)
+            if (p.NickName == nickname) return true;
+        return false;
     }
 
     public void SetTrainRpc(bool unlimited)

@@ -91,6 +91,7 @@ public sealed partial class GorvanController
                 return;
             }
         }
+        if (!target.Exists() && WithOwner) target = ManageGame.mg?.GetPlayerByName(owner);
         if (agent is null || !target.Exists())
         {
             StopAgent();

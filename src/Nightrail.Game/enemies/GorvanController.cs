@@ -155,6 +155,10 @@ public sealed partial class GorvanController : Behaviour, ISessionReportSource
     private int keyInFlight = -1;
     private string ownerInFlight = "";
     private bool masterInFlight;
+    private float sentAt;
+
+    /// <summary>A request that has not come back by then is taken as lost (a dropped connection), so the monster is never held for good.</summary>
+    public const float RequestTimeout = 5f;
 
     private bool RequestInFlight
     {
@@ -163,6 +167,7 @@ public sealed partial class GorvanController : Behaviour, ISessionReportSource
             if (keyInFlight < 0) return false;
             bool master = Room?.IsMasterClient ?? false;
             if (ownerInFlight != owner || (!WithOwner && master != masterInFlight)) keyInFlight = -1; // the controller changed
+            else if (Time.time - sentAt > RequestTimeout) keyInFlight = -1;
             return keyInFlight >= 0;
         }
     }
@@ -187,6 +192,7 @@ public sealed partial class GorvanController : Behaviour, ISessionReportSource
         keyInFlight = key;
         ownerInFlight = owner;
         masterInFlight = room.IsMasterClient;
+        sentAt = Time.time;
         StateRequestsSent[key]++;
         Send("SetStateRpc", key);
     }

@@ -224,4 +224,32 @@ public class MonsterOnlineTests
         foreach (var p in r.Bed.Peers)
             Assert.Equal(p == master ? 1 : 0, r.Sent(p, StateEnemy.Patrol) - patrolsBefore[p]);
     }
+
+    [Fact]
+    public void A_target_whose_avatar_has_not_arrived_is_still_the_owner_and_a_stranger_is_no_target()
+    {
+        var r = new Room("Ana", "Bea", "Cid");
+        var cid = r["Cid"];
+        var beaNick = r.Nick(r["Bea"]);
+        var g = r.G(cid);
+        cid.Do(() => g.SetTargetRpc("Nobody123"));
+        Assert.Equal(("", (Transform?)null), (g.owner, g.target));
+
+        var bea = cid.In(() => ManageGame.mg!.jugadores.Single(v => v.Owner?.NickName == beaNick));
+        cid.Do(() =>
+        {
+            ManageGame.mg!.jugadores.Remove(bea);
+            g.SetTargetRpc(beaNick);
+        });
+        Assert.Equal(beaNick, g.owner);
+        Assert.Null(g.target);
+        cid.Do(() =>
+        {
+            ManageGame.mg!.jugadores.Add(bea);
+            g.stateEnemy = StateEnemy.Chase;
+            g.changeState = true;
+        });
+        r.Bed.Step();
+        Assert.Same(bea.transform, g.target);
+    }
 }
