@@ -63,7 +63,12 @@ public static class MonsterPlacement
         body.transform.SetParent(enemies.transform, false);
         body.transform.position = site.position;
         body.transform.eulerAngles = new Vector3(0, site.yaw, 0);
-        var view = body.AddComponent<NetworkView>(v => v.ViewId = MonsterRig.ViewId);
+        var view = body.AddComponent<NetworkView>(v =>
+        {
+            v.ViewId = MonsterRig.ViewId;
+            v.Observed = true;
+        });
+        body.AddComponent<MonsterDrift>(d => d.agent = body.GetComponent<NavAgent>());
         var music = body.AddComponent<ChaseSound>();
         return body.AddComponent<GorvanController>(g =>
         {

@@ -252,4 +252,19 @@ public class MonsterOnlineTests
         r.Bed.Step();
         Assert.Same(bea.transform, g.target);
     }
+
+    [Fact]
+    public void A_late_joiner_finds_the_monster_where_the_others_see_it()
+    {
+        var r = new Room("Ana", "Bea");
+        var spawn = r.G(r["Ana"]).transform.position;
+        r.Until(() => Vector3.Distance(r.G(r["Ana"]).transform.position, spawn) > 7f, "the monster far from its spawn", 3000);
+        var dan = r.Bed.JoinAndSpawn("Dan");
+        r.Bed.Steps(30);
+        var master = r.G(r["Ana"]).transform.position;
+        var late = Monster.In(dan.World);
+        Assert.True(Vector3.Distance(master, late.transform.position) < 3.5f, $"{master} against {late.transform.position}");
+        Assert.True(dan.In(() => late.GetComponent<MonsterDrift>()!.Snaps) >= 1);
+        Assert.True(Vector3.Distance(r.G(r["Bea"]).transform.position, master) < 3.5f);
+    }
 }
