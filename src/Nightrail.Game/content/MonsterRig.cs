@@ -2,8 +2,8 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// The monster's body: the figure's bones stretched to about 2.6 m, long arms with claws, a gaunt head
-/// with eyes that glow (unlit, so the creature reads against the night), its animator and navigation
-/// agent, the brain and the chase music switch, and the network view all its calls go through.
+/// with eyes that glow (unlit, so the creature reads against the night), its animator, a body players
+/// bump into and its navigation agent, the brain and the chase music switch, and the network view all its calls go through.
 /// </summary>
 public static class MonsterRig
 {
@@ -86,6 +86,13 @@ public static class MonsterRig
         });
         root.AddComponent<FigureMeshes>(m => m.layer = Layers.Monster).Show(parts);
         Eyes(byName[FigureRig.Head]);
+        // Players bump into it instead of walking through; the navigation grid never counts it (its layer is not baked).
+        root.AddComponent<CapsuleCollider>(c =>
+        {
+            c.radius = 0.45f;
+            c.height = 2.6f;
+            c.center = new Vector3(0, 1.3f, 0);
+        });
         root.AddComponent<NavAgent>(a =>
         {
             a.speed = 0f;
