@@ -14,8 +14,8 @@ public sealed class ChaseSound : Behaviour
     /// <summary>Sounds whose volume modifier goes to 0 while the music plays.</summary>
     public IVolumeFade?[] ModifierVolumen = [];
 
-    /// <summary>Until this game time a new start counts as a resume.</summary>
-    public float tiempo;
+    /// <summary>Until this game time a new start counts as a resume; music that never stopped has nothing to resume.</summary>
+    public float tiempo = float.NegativeInfinity;
 
     public bool isPlaySound;
 
