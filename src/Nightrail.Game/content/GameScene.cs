@@ -18,6 +18,7 @@ public static class GameScene
         var papel = BuildMessagePanel(b);
         var camera = b.Create("MainCamera");
         PlaceholderNightSet.DressCamera(camera);
+        MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var sounds = SoundManagerContent.Build(b, camera.transform);

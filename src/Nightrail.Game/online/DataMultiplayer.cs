@@ -7,7 +7,7 @@ namespace Nightrail.Game;
 /// copies on the other clients follow, and take the ground, crouch and vault notices. Authority: each
 /// player's own client moves its avatar; nothing is sent offline or from a copy.
 /// </summary>
-public sealed partial class DataMultiplayer : Behaviour, INetworkObserved
+public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDownedPlayer
 {
     public NetworkView? pv;
     public controlador? control;
@@ -73,7 +73,10 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved
         if (Sends) pv!.RPC("RisinRpc", DeliveryTarget.ToOthers);
     }
 
-    /// <summary>Whether this copy lies dead ("DeadRpc" came and "RisinRpc" not yet).</summary>
+    /// <summary>
+    /// Whether this copy lies dead ("DeadRpc" came and "RisinRpc" not yet); the monster's scans pass over it.
+    /// The local player's own death blinds the monster through the hub instead.
+    /// </summary>
     public bool IsDown { get; private set; }
 
     public void DeadRpc()

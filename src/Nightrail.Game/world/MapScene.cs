@@ -3,8 +3,8 @@ namespace Nightrail.Game;
 /// <summary>Where a player slot starts or rises: a place on the ground and the way it faces.</summary>
 public readonly record struct SlotPlace(Vector3 position, float yaw);
 
-/// <summary>The player slots' places a scene's world offers: four start points and four revival points.</summary>
-public sealed record MapSlots(SlotPlace[] starts, SlotPlace[] risings);
+/// <summary>The player slots' places a scene's world offers (four start points and four revival points), and the map built.</summary>
+public sealed record MapSlots(SlotPlace[] starts, SlotPlace[] risings, GameMap map);
 
 /// <summary>
 /// The game scene's world: the night map from its file. A map file that cannot be used is reported in the
@@ -48,7 +48,7 @@ public static class MapScene
         }
         var built = MapBuilder.Build(b, map);
         b.Create("Greeting").AddComponent<PlaceholderGreeting>();
-        return new MapSlots(Set(built, "start"), Set(built, "rising"));
+        return new MapSlots(Set(built, "start"), Set(built, "rising"), built);
     }
 
     /// <summary>A game map needs a "start" and a "rising" place for each of slots 1 to 4.</summary>
