@@ -77,7 +77,7 @@ public static class GameScene
         papel.AddComponent<RectTransform>(r =>
         {
             r.anchorMin = new Vector2(0.05f, 0.55f);
-            r.anchorMax = new Vector2(0.6f, 0.95f);
+            r.anchorMax = new Vector2(0.6f, 0.92f); // below the life bar
             r.sizeDelta = Vector2.Zero;
         });
         // Message lines stack from the top of the panel in the order they were shown.
