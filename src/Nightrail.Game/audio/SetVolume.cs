@@ -4,7 +4,7 @@ namespace Nightrail.Game;
 /// Fades a looping source in and out, and applies a second, separately faded factor through which other
 /// components duck it (the chase music). The source plays at factor × own volume after every step.
 /// </summary>
-public sealed class SetVolume : Behaviour
+public sealed class SetVolume : Behaviour, IVolumeFade
 {
     public float TimeToReach = 1f;
     public float volume;
@@ -28,6 +28,15 @@ public sealed class SetVolume : Behaviour
     }
 
     public void SetTimeToReach(float seconds) => TimeToReach = seconds;
+
+    bool IVolumeFade.IsAlive => this.Exists() && gameObject.Exists();
+
+    /// <summary>The chase music ducks this sound through its factor.</summary>
+    void IVolumeFade.FadeModifier(float modifier, float seconds)
+    {
+        SetTimeToReachModifier(seconds);
+        SetModifierValue(modifier);
+    }
     public void SetTimeToReachDis(float seconds) => timeToReachDis = seconds;
     public void SetTimeToReachModifier(float seconds) => (modifier ??= new BaseReachAmount()).timeToReach = seconds;
     public void Block(bool b) => block = b;

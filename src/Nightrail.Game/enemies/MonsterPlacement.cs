@@ -73,6 +73,7 @@ public static class MonsterPlacement
         });
         body.AddComponent<MonsterDrift>(d => d.agent = body.GetComponent<NavAgent>());
         var music = body.AddComponent<ChaseSound>();
+        ChaseMusic.Wire(b, enemies.transform, music);
         return body.AddComponent<GorvanController>(g =>
         {
             Tune(g);

@@ -81,6 +81,28 @@ public class MonsterOfflineTests
     }
 
     [Fact]
+    public void The_chase_music_fades_in_while_it_chases_and_out_once_the_player_is_lost()
+    {
+        using var s = new Scene();
+        var music = World.Current.Scenes.Active.RootObjects.Single(o => o.name == MonsterPlacement.RootName)
+            .GetComponentsInChildren<AudioSource>().Single(a => a.gameObject.name == "Chase Music");
+        Assert.False(music.isPlaying);
+        s.At(0.8f);
+        s.StepUntil(() => s.G.stateEnemy == StateEnemy.Chase, 1f);
+        s.Seconds(ChaseMusic.FadeSeconds + 0.2f);
+        Assert.True(music.isPlaying);
+        Assert.Equal(ChaseMusic.Volume, music.volume, 2);
+
+        s.G.agent!.isStopped = true;
+        s.G.chaseSpeed = 0f;
+        s.At(2.5f);
+        s.StepUntil(() => !s.G.chaseSound!.isPlaySound, 2f);
+        s.Seconds(ChaseMusic.FadeSeconds + 0.2f);
+        Assert.Equal(0f, music.volume, 2);
+        Assert.False(music.isPlaying);
+    }
+
+    [Fact]
     public void Noticed_within_the_radius_and_lost_only_beyond_twice_it()
     {
         using var s = new Scene();
