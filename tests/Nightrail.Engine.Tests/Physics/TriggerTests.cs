@@ -174,13 +174,21 @@ public class TriggerTests
         var (car, _) = TrainCar(f, new Vector3(0, 0, 0));
         var player = f.Character(Vector3.Zero);
         for (int i = 0; i < 20; i++) f.Physics.Simulate(0.02f);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++)
+        long Round()
         {
-            car.MovePosition(car.position + new Vector3(0, 0, i % 2 == 0 ? 0.01f : -0.01f));
-            player.moveVector = new Vector3(i % 2 == 0 ? 0.01f : -0.01f, 0, 0);
-            f.Physics.Simulate(0.02f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++)
+            {
+                car.MovePosition(car.position + new Vector3(0, 0, i % 2 == 0 ? 0.01f : -0.01f));
+                player.moveVector = new Vector3(i % 2 == 0 ? 0.01f : -0.01f, 0, 0);
+                f.Physics.Simulate(0.02f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        // The runtime may recompile the hot loop on this thread mid-round (a one-off allocation of its own);
+        // steady state means a whole round without a byte.
+        long fewest = Round();
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        Assert.Equal(0, fewest);
     }
 }

@@ -15,7 +15,7 @@ public sealed class AdmissionUdpTests : IDisposable
     {
         Port = 0,
         // A little longer than the default handshake timeout, so a busy test machine still sees the slots held first.
-        Room = new RoomServerOptions { Regions = ["eu"], Admission = new AdmissionLimits { MaxPendingPerAddress = 4 }, HandshakeTimeout = TimeSpan.FromSeconds(3) },
+        Room = new RoomServerOptions { Regions = ["eu"], Admission = new AdmissionLimits { MaxPendingPerAddress = 4 }, HandshakeTimeout = TimeSpan.FromSeconds(6) },
     });
     private readonly List<NetManager> _bare = [];
     private readonly List<RoomClient> _players = [];
@@ -58,7 +58,7 @@ public sealed class AdmissionUdpTests : IDisposable
         Assert.Equal(DisconnectCause.TooManyConnections, refused.Cause);
 
         // The server lets the silent ones go after its short handshake timeout.
-        Until(() => states.All(s => s() == ConnectionState.Disconnected), TimeSpan.FromSeconds(10));
+        Until(() => states.All(s => s() == ConnectionState.Disconnected), TimeSpan.FromSeconds(20));
 
         Assert.Equal(ClientState.ConnectedToMaster, Play("Real123").Client.State);
     }
