@@ -24,6 +24,7 @@ public static class GameScene
         PlaceholderNightSet.Build(b);
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
+        var work = WorkLoopProps.Build(b, objects);
         var sounds = SoundManagerContent.Build(b, camera.transform);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
@@ -38,6 +39,7 @@ public static class GameScene
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
             m.sm = sounds;
+            (m.dataBaseIv, m.iv) = (work.Items, work.Inventory);
         });
     }
 
