@@ -12,6 +12,19 @@ public sealed class PropKit
     public readonly Material Scrap = Mat("scrap", ScrapGrey);
     public readonly Material Rust = Mat("rusty scrap", new Color(0.45f, 0.24f, 0.12f));
     public readonly Material Dark = Mat("dark metal", new Color(0.16f, 0.17f, 0.19f));
+    public readonly Material Timber = Mat("frame timber", new Color(0.3f, 0.2f, 0.13f));
+    public readonly Material Plank = Mat("door planks", new Color(0.46f, 0.31f, 0.18f));
+    public readonly Material Brass = Mat("brass", new Color(0.78f, 0.6f, 0.25f), Shading.Smooth);
+    public readonly Material Hazard = Mat("hazard yellow", new Color(0.85f, 0.66f, 0.1f));
+    public readonly Material Glow = Glowing("hint glow", new Color(0.3f, 0.9f, 1f), 1.8f);
+
+    private static Material Glowing(string name, Color c, float strength)
+    {
+        var m = new Material(name) { color = c };
+        m.SetColor(Material.EmissionProperty, new Color(c.r * strength, c.g * strength, c.b * strength));
+        m.SetFloat(Material.UnlitProperty, 1f);
+        return m;
+    }
 
     private static Material Mat(string name, Color c, Shading s = Shading.Flat) => new(name) { color = c, shading = s };
 
