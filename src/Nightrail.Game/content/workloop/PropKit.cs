@@ -15,6 +15,7 @@ public sealed class PropKit
     public readonly Material Timber = Mat("frame timber", new Color(0.3f, 0.2f, 0.13f));
     public readonly Material Plank = Mat("door planks", new Color(0.46f, 0.31f, 0.18f));
     public readonly Material Brass = Mat("brass", new Color(0.78f, 0.6f, 0.25f), Shading.Smooth);
+    public readonly Material Engine = Mat("generator green", new Color(0.2f, 0.32f, 0.22f), Shading.Smooth);
     public readonly Material Hazard = Mat("hazard yellow", new Color(0.85f, 0.66f, 0.1f));
     public readonly Material Glow = Glowing("hint glow", new Color(0.3f, 0.9f, 1f), 1.8f);
 

@@ -31,7 +31,10 @@ public static class WorkLoopProps
             ItemPlacer.Place(b, root.transform, registry, db, at, at.IdDataIv == DataBaseInventory.FuelCan ? kit.FuelCan : kit.ScrapPile);
         WorldProps.PlaceDoor(root.transform, registry, kit, 1, new Vector3(7f, 0, 10f), -90f);
         WorldProps.PlaceDoor(root.transform, registry, kit, 2, new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide);
-        WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-2.5f, 0, 22f), 180f, "power", "lever", needsPower: true);
+        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-2.5f, 0, 22f), 180f, "power", "lever", needsPower: true);
+        var hud = inventory.InvPivot!.transform.parent!;
+        var (info, bar) = GeneratorProps.BuildReadout(hud);
+        GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-5.5f, 0, 22.5f), 180f, GeneratorDial.Build(hud), info, bar, [], "power", "generator", lever);
         WorldProps.PlaceBell(root.transform, registry, kit, 1, new Vector3(8f, 0, 28f), BellSound.Clip());
         return new Parts(db, inventory);
     }

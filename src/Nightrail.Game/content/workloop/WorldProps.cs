@@ -90,11 +90,12 @@ public static class WorldProps
         return timbre;
     }
 
-    private static TypeObjectPool Pool(ManageObjects registry, int idPool)
+    /// <summary>The registry's pool of that id, made (with no zones: its objects stay as placed) when missing.</summary>
+    public static TypeObjectPool Pool(ManageObjects registry, int idPool, TypeObject type = TypeObject.NotImportant)
     {
         foreach (var pool in registry.objetos)
             if (pool.idPool == idPool) return pool;
-        var made = new TypeObjectPool { name = $"world {idPool}", idPool = idPool, zonas = [] };
+        var made = new TypeObjectPool { name = $"world {idPool}", idPool = idPool, zonas = [], type = type };
         registry.objetos = [.. registry.objetos, made];
         return made;
     }
