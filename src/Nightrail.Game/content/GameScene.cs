@@ -39,7 +39,7 @@ public static class GameScene
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
             m.sm = sounds;
-            (m.dataBaseIv, m.iv) = (work.Items, work.Inventory);
+            (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
     }
 

@@ -46,12 +46,14 @@ public static class GeneratorProps
         PropKit.Part(panelGo, "Box", kit.Cube, kit.Hazard, new Vector3(0, 1.1f, 0), new Vector3(0.4f, 0.36f, 0.16f));
         PropKit.Part(panelGo, "Button", kit.Post, kit.Fuel, new Vector3(0, 1.1f, 0.09f), new Vector3(0.12f, 0.04f, 0.12f)).transform.localEulerAngles = new Vector3(90, 0, 0);
         panelGo.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.8f, 0); c.size = new Vector3(0.5f, 1.6f, 0.4f); });
+        panelGo.AddComponent<Location>(l => l.idLocation = $"generator {view}");
         var panel = panelGo.AddComponent<GeneratorOn>(p =>
         {
             p.idPool = PanelPool;
             p.idView = view;
             p.puzzle = puzzle;
             p.tank = tank;
+            p.location = panelGo.transform;
             p.botones = hudButtons;
             p.MisionId = mision;
             p.SubMisionId = step;

@@ -9,7 +9,7 @@ public static class WorkLoopProps
 {
     public const int ItemPool = 40;
 
-    public sealed record Parts(DataBaseInventory Items, Inventario Inventory);
+    public sealed record Parts(DataBaseInventory Items, Inventario Inventory, ManageMision Missions, PointerManage Names);
 
     /// <summary>The fuel cans and scrap near the start, in two layouts, until the map names their places.</summary>
     public static readonly ItemPlacement[] DefaultItems =
@@ -27,16 +27,23 @@ public static class WorkLoopProps
         var inventory = BuildInventoryStrip(b);
         var root = b.Create("Work Loop");
         var kit = new PropKit();
+        var fuel = new List<Transform>();
         foreach (var at in items ?? DefaultItems)
-            ItemPlacer.Place(b, root.transform, registry, db, at, at.IdDataIv == DataBaseInventory.FuelCan ? kit.FuelCan : kit.ScrapPile);
+        {
+            var placed = ItemPlacer.Place(b, root.transform, registry, db, at, at.IdDataIv == DataBaseInventory.FuelCan ? kit.FuelCan : kit.ScrapPile);
+            if (at.IdDataIv == DataBaseInventory.FuelCan) fuel.Add(placed.transform);
+        }
         WorldProps.PlaceDoor(root.transform, registry, kit, 1, new Vector3(7f, 0, 10f), -90f);
         WorldProps.PlaceDoor(root.transform, registry, kit, 2, new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide);
-        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-2.5f, 0, 22f), 180f, "power", "lever", needsPower: true);
+        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-2.5f, 0, 22f), 180f, MissionHud.PowerMission, "lever", needsPower: true);
         var hud = inventory.InvPivot!.transform.parent!;
         var (info, bar) = GeneratorProps.BuildReadout(hud);
-        GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-5.5f, 0, 22.5f), 180f, GeneratorDial.Build(hud), info, bar, [], "power", "generator", lever);
+        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-5.5f, 0, 22.5f), 180f, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
+        var canvas = hud.GetComponent<Canvas>()!;
+        var missions = MissionHud.Build(b, hud, canvas, generator.Panel.transform, lever.transform, [.. fuel]);
+        var names = MissionHud.BuildNamePointers(b, hud, canvas, null);
         WorldProps.PlaceBell(root.transform, registry, kit, 1, new Vector3(8f, 0, 28f), BellSound.Clip());
-        return new Parts(db, inventory);
+        return new Parts(db, inventory, missions, names);
     }
 
     private static Inventario BuildInventoryStrip(SceneBuilder b)

@@ -52,6 +52,7 @@ public static class WorldProps
         PropKit.Part(handle, "Grip", kit.Post, kit.Fuel, new Vector3(0, 0.42f, 0), new Vector3(0.08f, 0.12f, 0.08f));
         var icon = PropKit.Part(root, "Icon", kit.Cube, kit.Glow, new Vector3(0, 1.75f, 0), new Vector3(0.14f, 0.14f, 0.14f), 45f);
         root.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.9f, 0); c.size = new Vector3(0.5f, 1.8f, 0.5f); });
+        root.AddComponent<Location>(l => l.idLocation = $"lever {view}");
         var lever = root.AddComponent<palanca>(p =>
         {
             p.idPool = LeverPool;
