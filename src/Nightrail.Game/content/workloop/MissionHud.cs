@@ -77,10 +77,10 @@ public static class MissionHud
 
     private static void HintButton(Transform hud, Pistas hints)
     {
-        var go = Ui("Hint Button", hud, new Vector2(110, -150), new Vector2(150, 64));
+        var go = Ui("Hint Button", hud, new Vector2(-110, -170), new Vector2(150, 64));
         go.tag = PlayerHud.ButtonTag;
         var rect = go.GetComponent<RectTransform>()!;
-        rect.anchorMin = rect.anchorMax = new Vector2(0, 1);
+        rect.anchorMin = rect.anchorMax = new Vector2(1, 1); // under the fuel read-out
         var image = go.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = new Color(0.1f, 0.3f, 0.35f, 0.85f); });
         var label = Ui("Label", go.transform, Vector2.Zero, Vector2.Zero);
         label.GetComponent<RectTransform>()!.Stretch();

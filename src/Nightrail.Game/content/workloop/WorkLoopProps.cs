@@ -14,7 +14,7 @@ public static class WorkLoopProps
     /// <summary>The fuel cans and scrap near the start, in two layouts, until the map names their places.</summary>
     public static readonly ItemPlacement[] DefaultItems =
     [
-        new("Fuel Can 1", ItemPool, 1, DataBaseInventory.FuelCan, [new(3f, 0, 6f), new(-3.5f, 0, 14f)]),
+        new("Fuel Can 1", ItemPool, 1, DataBaseInventory.FuelCan, [new(1.2f, 0, 5f), new(-3.5f, 0, 14f)]),
         new("Fuel Can 2", ItemPool, 2, DataBaseInventory.FuelCan, [new(-3f, 0, 9f), new(4f, 0, 18f)]),
         new("Fuel Can 3", ItemPool, 3, DataBaseInventory.FuelCan, [new(5f, 0, 20f), new(2.5f, 0, 5f)]),
         new("Scrap 1", ItemPool, 11, DataBaseInventory.Scrap, [new(-4f, 0, 4f), new(5.5f, 0, 11f)]),
