@@ -15,7 +15,7 @@ public static class WorkLoopProps
     public static readonly ItemPlacement[] DefaultItems =
     [
         new("Fuel Can 1", ItemPool, 1, DataBaseInventory.FuelCan, [new(1.2f, 0, 5f), new(-3.5f, 0, 14f)]),
-        new("Fuel Can 2", ItemPool, 2, DataBaseInventory.FuelCan, [new(-3f, 0, 9f), new(4f, 0, 18f)]),
+        new("Fuel Can 2", ItemPool, 2, DataBaseInventory.FuelCan, [new(-3f, 0, 9f), new(-2.6f, 0, 15f)]),
         new("Fuel Can 3", ItemPool, 3, DataBaseInventory.FuelCan, [new(5f, 0, 20f), new(2.5f, 0, 5f)]),
         new("Scrap 1", ItemPool, 11, DataBaseInventory.Scrap, [new(-4f, 0, 4f), new(5.5f, 0, 11f)]),
         new("Scrap 2", ItemPool, 12, DataBaseInventory.Scrap, [new(6f, 0, 15f), new(-5f, 0, 19f)]),
@@ -35,10 +35,10 @@ public static class WorkLoopProps
         }
         WorldProps.PlaceDoor(root.transform, registry, kit, 1, new Vector3(7f, 0, 10f), -90f);
         WorldProps.PlaceDoor(root.transform, registry, kit, 2, new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide);
-        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-2.5f, 0, 22f), 180f, MissionHud.PowerMission, "lever", needsPower: true);
+        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-1.8f, 0, 23.5f), 180f, MissionHud.PowerMission, "lever", needsPower: true);
         var hud = inventory.InvPivot!.transform.parent!;
         var (info, bar) = GeneratorProps.BuildReadout(hud);
-        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-5.5f, 0, 22.5f), 180f, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
+        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-4.5f, 0, 21f), 0f, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
         var canvas = hud.GetComponent<Canvas>()!;
         var missions = MissionHud.Build(b, hud, canvas, generator.Panel.transform, lever.transform, [.. fuel]);
         var names = MissionHud.BuildNamePointers(b, hud, canvas, null);
