@@ -21,6 +21,7 @@ public static class GameScene
         MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
+        var work = WorkLoopProps.Build(b, objects);
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
 
@@ -36,6 +37,7 @@ public static class GameScene
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
             m.sm = sounds;
+            (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
     }
 

@@ -119,6 +119,7 @@ public sealed partial class controlador : Behaviour
         fuerzaRootPosition = 1f;
         bool copy = !IsLocal;
         WriteNameTag();
+        if (copy && pv?.Owner is { } other) ManageGame.mg?.pointerM?.CreatePointerName(other.NickName, canvasName);
         if (canvasName.Exists()) canvasName.gameObject.SetActive(false);
         if (cuerpo.Exists() && malla.Length > 0) cuerpo.Show(malla[copy && malla.Length > 1 ? 1 : 0]);
     }

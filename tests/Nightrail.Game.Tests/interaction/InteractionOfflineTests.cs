@@ -88,7 +88,7 @@ public class InteractionOfflineTests
         var b = Crate.Place(4, 2, TypeObject.Mixed, "b");
         var late = Crate.Place(4, 1, TypeObject.Mixed, "late");
         var registry = ManageGame.mg!.mobj!;
-        registry.objetos[1].idDataObj = 30;
+        registry.objetos.First(p => p.objetos.Contains(b)).idDataObj = 30; // the scene has pools of its own before these
         Assert.Same(a, registry.GetObject(4, 1));
         Assert.Same(b, registry.GetObject(4, 2));
         Component.DestroyImmediate(a.gameObject);

@@ -1,0 +1,65 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// The night's work loop in the game scene: the item records, the inventory strip along the bottom of
+/// the screen, and the fuel cans and scrap at their spawn places. Each item has one place per layout;
+/// the room's shared random index picks the layout. A map passes its own places instead of the defaults.
+/// </summary>
+public static class WorkLoopProps
+{
+    public const int ItemPool = 40;
+
+    public sealed record Parts(DataBaseInventory Items, Inventario Inventory, ManageMision Missions, PointerManage Names);
+
+    /// <summary>The fuel cans and scrap near the start, in two layouts, until the map names their places.</summary>
+    public static readonly ItemPlacement[] DefaultItems =
+    [
+        new("Fuel Can 1", ItemPool, 1, DataBaseInventory.FuelCan, [new(1.2f, 0, 5f), new(-3.5f, 0, 14f)]),
+        new("Fuel Can 2", ItemPool, 2, DataBaseInventory.FuelCan, [new(-3f, 0, 9f), new(-2.6f, 0, 15f)]),
+        new("Fuel Can 3", ItemPool, 3, DataBaseInventory.FuelCan, [new(5f, 0, 20f), new(2.5f, 0, 5f)]),
+        new("Scrap 1", ItemPool, 11, DataBaseInventory.Scrap, [new(-4f, 0, 4f), new(5.5f, 0, 11f)]),
+        new("Scrap 2", ItemPool, 12, DataBaseInventory.Scrap, [new(6f, 0, 15f), new(-5f, 0, 19f)]),
+    ];
+
+    public static Parts Build(SceneBuilder b, ManageObjects registry, IReadOnlyList<ItemPlacement>? items = null)
+    {
+        var db = ItemRecords.Build(InventorySlot.Template("fuel can", PropKit.FuelRed), InventorySlot.Template("scrap", PropKit.ScrapGrey));
+        var inventory = BuildInventoryStrip(b);
+        var root = b.Create("Work Loop");
+        var kit = new PropKit();
+        var fuel = new List<Transform>();
+        foreach (var at in items ?? DefaultItems)
+        {
+            var placed = ItemPlacer.Place(b, root.transform, registry, db, at, at.IdDataIv == DataBaseInventory.FuelCan ? kit.FuelCan : kit.ScrapPile);
+            if (at.IdDataIv == DataBaseInventory.FuelCan) fuel.Add(placed.transform);
+        }
+        WorldProps.PlaceDoor(root.transform, registry, kit, 1, new Vector3(7f, 0, 10f), -90f);
+        WorldProps.PlaceDoor(root.transform, registry, kit, 2, new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide);
+        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-1.8f, 0, 23.5f), 180f, MissionHud.PowerMission, "lever", needsPower: true);
+        var hud = inventory.InvPivot!.transform.parent!;
+        var (info, bar) = GeneratorProps.BuildReadout(hud);
+        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-4.5f, 0, 21f), 0f, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
+        var canvas = hud.GetComponent<Canvas>()!;
+        var missions = MissionHud.Build(b, hud, canvas, generator.Panel.transform, lever.transform, [.. fuel]);
+        var names = MissionHud.BuildNamePointers(b, hud, canvas, null);
+        WorldProps.PlaceBell(root.transform, registry, kit, 1, new Vector3(8f, 0, 28f), BellSound.Clip());
+        return new Parts(db, inventory, missions, names);
+    }
+
+    private static Inventario BuildInventoryStrip(SceneBuilder b)
+    {
+        var canvas = b.Create("Inventory HUD");
+        canvas.layer = Layers.UI;
+        canvas.AddComponent<RectTransform>(r => r.Stretch());
+        canvas.AddComponent<Canvas>(c => c.sortingOrder = 2);
+        var pivot = b.Create("InvPivot", canvas.transform);
+        pivot.layer = Layers.UI;
+        var rect = pivot.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = r.anchorMax = new Vector2(0.5f, 0);
+            r.anchoredPosition = new Vector2(0, 190);
+            r.sizeDelta = new Vector2(800, 170);
+        });
+        return b.Create("Inventario").AddComponent<Inventario>(i => i.InvPivot = rect);
+    }
+}

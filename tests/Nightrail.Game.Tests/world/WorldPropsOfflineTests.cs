@@ -1,0 +1,106 @@
+using Nightrail.Game.Tests.items;
+
+namespace Nightrail.Game.Tests.world;
+
+public class WorldPropsOfflineTests
+{
+    private readonly GameTestWorld t = new();
+
+    public WorldPropsOfflineTests() => t.BootToGame();
+
+    private static Door NewDoor(TypeDoor type, float openAngle, int view = 9)
+    {
+        var door = WorldProps.PlaceDoor(new GameObject("test place").transform, ManageGame.mg!.mobj!, new PropKit(), view, Vector3.Zero, 0f, type);
+        door.openAngle = openAngle;
+        return door;
+    }
+
+    private static void StandAt(Door door, Vector3 position) =>
+        door.target = new GameObject("stand") { transform = { position = position } }.transform;
+
+    [Theory]
+    [InlineData(TypeDoor.TwoSide, 90f, 1f, 0f, 90f)]     // to its right: away to +90
+    [InlineData(TypeDoor.TwoSide, 90f, -1f, 0f, 270f)]   // to its left: to −90, read back as 270
+    [InlineData(TypeDoor.TwoSide, 90f, 0f, 1f, 90f)]     // straight ahead counts as the right
+    [InlineData(TypeDoor.TwoSide, 90f, 0f, -1f, 90f)]    // straight behind too
+    [InlineData(TypeDoor.OneSide, -90f, 1f, 0f, 270f)]   // one-sided: always its own way
+    public void A_door_opens_away_from_the_player_or_its_own_way(TypeDoor type, float openAngle, float x, float z, float leafAngle)
+    {
+        var door = NewDoor(type, openAngle);
+        StandAt(door, new Vector3(x, 0, z));
+        t.Step();
+        door.Interactuar();
+        Assert.True(door.isOpen);
+        t.Step(70);
+        Assert.Equal(leafAngle, door.door!.localEulerAngles.Y, 0.01f);
+        Assert.Contains(ManageGame.mg!.sm!.Alive, s => s.gameObject.name == "local");
+    }
+
+    [Fact]
+    public void Touching_an_open_door_closes_it_to_its_rest_angle_the_short_way_round_from_wherever_it_is()
+    {
+        var door = NewDoor(TypeDoor.TwoSide, 90f);
+        door.closeAngle = 10f;
+        StandAt(door, new Vector3(-1, 0, 0));
+        t.Step();
+        door.Interactuar();
+        t.Step(20); // halfway open towards −80
+        float midway = Metodos.FixAngle(door.door!.localEulerAngles.Y, 0f);
+        Assert.InRange(midway, -79f, 9f);
+        door.Interactuar();
+        Assert.False(door.isOpen);
+        var seen = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            t.Step();
+            seen.Add(Metodos.FixAngle(door.door.localEulerAngles.Y, 0f));
+        }
+        Assert.All(seen, a => Assert.InRange(a, midway - 0.01f, 10.01f)); // never swings through the far side
+        Assert.Equal(10f, door.door.localEulerAngles.Y, 0.01f);
+    }
+
+    [Fact]
+    public void A_lever_without_power_says_so_and_a_powered_one_completes_its_step_once()
+    {
+        var lever = (palanca)ManageGame.mg!.mobj!.GetObject(WorldProps.LeverPool, 1)!;
+        var done = new List<string>();
+        ManageEvent.eventos!.MisionComplete.AddListener((m, s) => done.Add($"{m}/{s}"));
+        lever.Interactuar();
+        Assert.False(lever.isOn);
+        Assert.Contains(Item.InLanguage(lever.msmNoEnergy), Items.Messages());
+        Assert.Empty(done);
+
+        lever.SetEnergy();
+        lever.Interactuar();
+        lever.Interactuar();
+        Assert.True(lever.isOn);
+        Assert.Equal(new[] { "power/lever" }, done);
+        Assert.False(lever.icon!.activeSelf);
+        Assert.Equal(35f, lever.transform.Find("Handle")!.localEulerAngles.X, 0.01f);
+    }
+
+    [Fact]
+    public void A_bell_rung_twice_stops_the_first_ring()
+    {
+        var bell = (Timbre)ManageGame.mg!.mobj!.GetObject(WorldProps.BellPool, 1)!;
+        bell.Interactuar();
+        var first = bell.soundClone;
+        bell.Interactuar();
+        Assert.False(first.Exists());
+        Assert.True(bell.soundClone.Exists());
+        Assert.Equal(Layers.Interactable, bell.gameObject.layer);
+    }
+
+    [Fact]
+    public void A_door_ignores_a_request_without_a_direction_and_the_report_lists_doors()
+    {
+        var door = (Door)ManageGame.mg!.mobj!.GetObject(WorldProps.DoorPool, 1)!;
+        door.AccionDoor(["open"]);
+        door.AccionDoor([]);
+        Assert.False(door.isOpen);
+        var report = SessionReport.Capture(t.World, 1);
+        var doors = Assert.IsType<Dictionary<string, object?>>(report.Values["doors"]);
+        var one = Assert.IsType<Dictionary<string, object?>>(doors[$"{WorldProps.DoorPool}:1"]);
+        Assert.Equal(false, one["open"]);
+    }
+}
