@@ -21,28 +21,46 @@ public static class WorkLoopProps
         new("Scrap 2", ItemPool, 12, DataBaseInventory.Scrap, [new(6f, 0, 15f), new(-5f, 0, 19f)]),
     ];
 
-    public static Parts Build(SceneBuilder b, ManageObjects registry, IReadOnlyList<ItemPlacement>? items = null)
+    /// <summary>A place and the way it faces.</summary>
+    public readonly record struct Spot(Vector3 Position, float Yaw);
+
+    /// <summary>A door leaf on its hinge: where, facing, and whether it swings both ways.</summary>
+    public readonly record struct DoorSpot(Vector3 Position, float Yaw, TypeDoor Type = TypeDoor.TwoSide);
+
+    /// <summary>Where the work loop's pieces stand: the items in their layouts, the doors, the generator, its lever and a bell.</summary>
+    public sealed record Site(IReadOnlyList<ItemPlacement> Items, DoorSpot[] Doors, Spot Generator, Spot Lever, Vector3 Bell);
+
+    /// <summary>The pieces near the origin, until a map names their places (and for the tests' level stand-in).</summary>
+    public static readonly Site DefaultSite = new(DefaultItems,
+        [new(new Vector3(7f, 0, 10f), -90f), new(new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide)],
+        new Spot(new Vector3(-4.5f, 0, 21f), 0f), new Spot(new Vector3(-1.8f, 0, 23.5f), 180f), new Vector3(8f, 0, 28f));
+
+    public static Parts Build(SceneBuilder b, ManageObjects registry, IReadOnlyList<ItemPlacement>? items = null) =>
+        Build(b, registry, items is null ? DefaultSite : DefaultSite with { Items = items });
+
+    public static Parts Build(SceneBuilder b, ManageObjects registry, Site site)
     {
+        var items = site.Items;
         var db = ItemRecords.Build(InventorySlot.Template("fuel can", PropKit.FuelRed), InventorySlot.Template("scrap", PropKit.ScrapGrey));
         var inventory = BuildInventoryStrip(b);
         var root = b.Create("Work Loop");
         var kit = new PropKit();
         var fuel = new List<Transform>();
-        foreach (var at in items ?? DefaultItems)
+        foreach (var at in items)
         {
             var placed = ItemPlacer.Place(b, root.transform, registry, db, at, at.IdDataIv == DataBaseInventory.FuelCan ? kit.FuelCan : kit.ScrapPile);
             if (at.IdDataIv == DataBaseInventory.FuelCan) fuel.Add(placed.transform);
         }
-        WorldProps.PlaceDoor(root.transform, registry, kit, 1, new Vector3(7f, 0, 10f), -90f);
-        WorldProps.PlaceDoor(root.transform, registry, kit, 2, new Vector3(-7f, 0, 16f), 90f, TypeDoor.OneSide);
-        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, new Vector3(-1.8f, 0, 23.5f), 180f, MissionHud.PowerMission, "lever", needsPower: true);
+        for (int i = 0; i < site.Doors.Length; i++)
+            WorldProps.PlaceDoor(root.transform, registry, kit, i + 1, site.Doors[i].Position, site.Doors[i].Yaw, site.Doors[i].Type);
+        var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, site.Lever.Position, site.Lever.Yaw, MissionHud.PowerMission, "lever", needsPower: true);
         var hud = inventory.InvPivot!.transform.parent!;
         var (info, bar) = GeneratorProps.BuildReadout(hud);
-        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, new Vector3(-4.5f, 0, 21f), 0f, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
+        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, site.Generator.Position, site.Generator.Yaw, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
         var canvas = hud.GetComponent<Canvas>()!;
         var missions = MissionHud.Build(b, hud, canvas, generator.Panel.transform, lever.transform, [.. fuel]);
         var names = MissionHud.BuildNamePointers(b, hud, canvas, null);
-        WorldProps.PlaceBell(root.transform, registry, kit, 1, new Vector3(8f, 0, 28f), BellSound.Clip());
+        WorldProps.PlaceBell(root.transform, registry, kit, 1, site.Bell, BellSound.Clip());
         return new Parts(db, inventory, missions, names);
     }
 
