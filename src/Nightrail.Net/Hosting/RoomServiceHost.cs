@@ -91,7 +91,9 @@ public sealed class RoomServiceHost : IDisposable
                 nextHealth = now + _options.HealthInterval;
                 _options.OnHealth?.Invoke(_health);
             }
-            busy = _traffic.Wait(_options.IdleWake);
+            // Held streams are due on their tick even when nothing else arrives.
+            var untilStreams = _rooms.UntilStreamFlush;
+            busy = _traffic.Wait(untilStreams >= TimeSpan.Zero && untilStreams < _options.IdleWake ? untilStreams : _options.IdleWake);
         }
         _rooms.Dispose();
         _chat.Dispose();

@@ -177,6 +177,7 @@ public sealed partial class RoomServer
         Log(NetLogLevel.Info, $"{peer} left the room");
         room.Members.Remove(peer);
         peer.Room = null;
+        peer.Streams.Clear();
         room.Region.ListChanged = true;
         if (room.Members.Count == 0)
         {
