@@ -103,12 +103,12 @@ public static class AvatarStreamCost
         var duration = TimeSpan.FromSeconds(quick ? 4 : 12);
         output.WriteLine($"  measured over UDP on 127.0.0.1, a room of four players each streaming its avatar on its own 60 fps frames, {duration.TotalSeconds:0} s each");
         output.WriteLine("  (LiteNetLib's acks and pings included; kbit/s add 48 B of IPv6+UDP headers to each datagram the peer really sent or got):");
-        output.WriteLine($"    {"stream tick",-26} {"received datagrams/s",20} {"kbit/s per remote avatar",25} {"uplink kbit/s",14} {"latency p50/p99 ms",19} {"arrival gap p99/max ms",23} {"glide ripple",13}");
+        output.WriteLine($"    {"stream tick",-26} {"received datagrams/s",20} {"kbit/s per remote avatar",25} {"uplink kbit/s",14} {"latency p50/p99 ms",19} {"arrival gap p99/max ms",23} {"gaps > 150 ms",14} {"glide ripple",13}");
         foreach (var tick in new[] { 0, 50, 100 })
         {
             var m = Measure(duration, TimeSpan.FromMilliseconds(tick));
             var what = tick == 0 ? "none (each message at once)" : $"{tick} ms";
-            output.WriteLine($"    {what,-26} {m.DownPackets,20:0.0} {m.DownKbitPerRemoteAvatar,25:0.00} {m.UpKbit,14:0.00} {m.LatencyP50,9:0.0}/{m.LatencyP99,-9:0.0} {m.GapP99,11:0}/{m.GapMax,-11:0} {m.GlideRipple,13:0.00}");
+            output.WriteLine($"    {what,-26} {m.DownPackets,20:0.0} {m.DownKbitPerRemoteAvatar,25:0.00} {m.UpKbit,14:0.00} {m.LatencyP50,9:0.0}/{m.LatencyP99,-9:0.0} {m.GapP99,11:0}/{m.GapMax,-11:0} {m.LongGaps,13:0.0%} {m.GlideRipple,13:0.00}");
         }
         output.WriteLine("    (latency: from the stream's write in the sender's frame to its read in the watcher's frame; glide ripple: spread of the");
         output.WriteLine("     copy's per-frame movement under the game's glide (follow rate 15/s) over its mean, lower is smoother)");
@@ -116,7 +116,7 @@ public static class AvatarStreamCost
 
     /// <summary>One room of four over real UDP: what a peer receives and sends, and how its copies of the others move.</summary>
     public sealed record StreamRun(double DownPackets, double DownKbitPerRemoteAvatar, double UpPackets, double UpKbit,
-        double LatencyP50, double LatencyP99, double GapP99, double GapMax, double GlideRipple);
+        double LatencyP50, double LatencyP99, double GapP99, double GapMax, double LongGaps, double GlideRipple);
 
     private const int Players = 4;
     private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 60);
@@ -224,10 +224,16 @@ public static class AvatarStreamCost
             var latency = new Percentiles();
             var gaps = new Percentiles();
             var ripple = new List<double>();
+            var longGaps = 0;
             foreach (var (actor, reads) in watcher.Reads)
             {
                 foreach (var (at, tick) in reads) latency.Add((at - watcher.SentTime(actor, tick)).TotalMilliseconds * 1000);
-                for (var i = 1; i < reads.Count; i++) gaps.Add((reads[i].At - reads[i - 1].At).TotalMilliseconds * 1000);
+                for (var i = 1; i < reads.Count; i++)
+                {
+                    var gap = reads[i].At - reads[i - 1].At;
+                    gaps.Add(gap.TotalMilliseconds * 1000);
+                    if (gap > TimeSpan.FromMilliseconds(150)) longGaps++;
+                }
                 ripple.Add(GlideRipple(reads));
             }
             var downPackets = (t1.PacketsReceived - t0.PacketsReceived) / seconds;
@@ -235,7 +241,7 @@ public static class AvatarStreamCost
             var upPackets = (t1.PacketsSent - t0.PacketsSent) / seconds;
             var upBytes = (t1.BytesSent - t0.BytesSent) / seconds + upPackets * Ipv6AndUdpHeaderBytes;
             return new StreamRun(downPackets, downBytes * 8 / 1000 / (Players - 1), upPackets, upBytes * 8 / 1000,
-                latency.At(0.5) / 1000, latency.At(0.99) / 1000, gaps.At(0.99) / 1000, gaps.At(1) / 1000, ripple.Average());
+                latency.At(0.5) / 1000, latency.At(0.99) / 1000, gaps.At(0.99) / 1000, gaps.At(1) / 1000, longGaps / (double)Math.Max(1, gaps.Count), ripple.Average());
         }
         finally
         {

@@ -178,6 +178,7 @@ public sealed partial class RoomServer
         room.Members.Remove(peer);
         peer.Room = null;
         peer.Streams.Clear();
+        if (peer.Streams.Listed && room.StreamTick.Recipients.Remove(peer)) peer.Streams.Listed = false;
         room.Region.ListChanged = true;
         if (room.Members.Count == 0)
         {

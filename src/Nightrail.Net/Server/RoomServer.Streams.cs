@@ -13,18 +13,19 @@ namespace Nightrail.Net.Server;
 /// </summary>
 public sealed partial class RoomServer
 {
-    private readonly List<ServerPeer> _streamRecipients = [];
-    private TimeSpan _nextStreamFlush;
+    private readonly List<ServerRoom> _streamRooms = [];
+    private TimeSpan _earliestStreamFlush = TimeSpan.MaxValue;
 
     /// <summary>
-    /// How long until the held streams are due, for a host that sleeps between services; infinite when none are held.
+    /// How long until the first held streams are due, for a host that sleeps between services; infinite when none
+    /// are held.
     /// </summary>
     public TimeSpan UntilStreamFlush
     {
         get
         {
-            if (_streamRecipients.Count == 0) return Timeout.InfiniteTimeSpan;
-            var left = _nextStreamFlush - Now;
+            if (_streamRooms.Count == 0) return Timeout.InfiniteTimeSpan;
+            var left = _earliestStreamFlush - Now;
             return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
     }
@@ -33,6 +34,18 @@ public sealed partial class RoomServer
     {
         var packet = Encode(data with { Sender = sender.Actor });
         var interval = Options.StreamFlushInterval;
+        var tick = room.StreamTick;
+        if (interval > TimeSpan.Zero)
+        {
+            if (!tick.Listed)
+            {
+                tick.Start(Now, interval);
+                tick.Listed = true;
+                _streamRooms.Add(room);
+                if (tick.Due < _earliestStreamFlush) _earliestStreamFlush = tick.Due;
+            }
+            tick.Arrived(Now);
+        }
         foreach (var member in room.Members)
         {
             if (member == sender || member.ReadyScene != room.SceneIndex) continue;
@@ -46,39 +59,51 @@ public sealed partial class RoomServer
             if (held.Count >= Options.MaxHeldStreamsPerPlayer) SendHeldStreams(member);
             held.Hold(room, data.ViewId, sender.Actor, packet);
             if (held.Listed) continue;
-            if (_streamRecipients.Count == 0) ScheduleStreamFlush(interval);
             held.Listed = true;
-            _streamRecipients.Add(member);
+            tick.Recipients.Add(member);
         }
-    }
-
-    /// <summary>
-    /// Ticks stay on one grid, so each recipient's datagrams keep an even pace; after a quiet spell the first held
-    /// message waits for the next point of the grid (or goes at once when one is due now).
-    /// </summary>
-    private void ScheduleStreamFlush(TimeSpan interval)
-    {
-        var now = Now;
-        if (_nextStreamFlush < now) _nextStreamFlush += interval * Math.Ceiling((now - _nextStreamFlush) / interval);
     }
 
     private void FlushStreamsIfDue()
     {
-        if (_streamRecipients.Count == 0 || Now < _nextStreamFlush) return;
-        FlushStreams();
-        ScheduleStreamFlush(Options.StreamFlushInterval);
-        if (_nextStreamFlush <= Now) _nextStreamFlush += Options.StreamFlushInterval;
+        var now = Now;
+        if (_streamRooms.Count == 0 || now < _earliestStreamFlush) return;
+        var earliest = TimeSpan.MaxValue;
+        for (var i = _streamRooms.Count - 1; i >= 0; i--)
+        {
+            var room = _streamRooms[i];
+            var tick = room.StreamTick;
+            if (now >= tick.Due)
+            {
+                var any = tick.Recipients.Count > 0;
+                FlushStreams(tick);
+                if (any)
+                {
+                    tick.Advance(now, Options.StreamFlushInterval);
+                }
+                else
+                {
+                    // A tick with nothing to send ends the room's streaming spell until its next message.
+                    tick.Listed = false;
+                    _streamRooms[i] = _streamRooms[^1];
+                    _streamRooms.RemoveAt(_streamRooms.Count - 1);
+                    continue;
+                }
+            }
+            if (tick.Due < earliest) earliest = tick.Due;
+        }
+        _earliestStreamFlush = earliest;
     }
 
     /// <summary>Sends what each recipient holds, in one pass so the transport can pack it into one datagram.</summary>
-    private void FlushStreams()
+    private void FlushStreams(StreamTick tick)
     {
-        foreach (var member in _streamRecipients)
+        foreach (var member in tick.Recipients)
         {
             member.Streams.Listed = false;
             SendHeldStreams(member);
         }
-        _streamRecipients.Clear();
+        tick.Recipients.Clear();
     }
 
     /// <summary>

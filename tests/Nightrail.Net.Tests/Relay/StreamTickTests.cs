@@ -66,13 +66,15 @@ public class StreamTickTests
         var batches = arrivals.GroupBy(x => x.At).ToList();
         Assert.InRange(batches.Count, 19, 21); // one delivery per tick over two seconds, both avatars in it
         Assert.All(batches, batch => Assert.Equal(2, batch.Select(x => x.View).Distinct().Count()));
-        var gaps = batches.Zip(batches.Skip(1), (x, y) => y.Key - x.Key).Distinct().ToList();
-        Assert.Equal([TimeSpan.FromMilliseconds(100)], gaps);
+        // The room's tick keeps its pace, moving at most once away from the moments its players send.
+        var gaps = batches.Zip(batches.Skip(1), (x, y) => y.Key - x.Key).ToList();
+        Assert.All(gaps, gap => Assert.InRange(gap, TimeSpan.FromMilliseconds(10), TimeSpan.FromMilliseconds(100)));
+        Assert.InRange(gaps.Count(gap => gap != TimeSpan.FromMilliseconds(100)), 0, 1);
         foreach (var view in new[] { viewA, viewB })
         {
             // The receiver reads the latest of each tick's sends, in order, never back in time.
             var xs = arrivals.Where(x => x.View == view).Select(x => x.X).ToList();
-            Assert.All(xs.Zip(xs.Skip(1), (x, y) => y - x), d => Assert.InRange(d, sendRate / 10 - 1, sendRate / 10 + 1));
+            Assert.All(xs.Zip(xs.Skip(1), (x, y) => y - x), d => Assert.InRange(d, 1, sendRate / 10 + 1));
         }
 
         // A value that changes once travels in only a few sends; none of a tick's sends may be skipped, or it is lost.
