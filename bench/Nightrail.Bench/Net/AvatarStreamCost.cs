@@ -12,8 +12,9 @@ namespace Nightrail.Bench.Net;
 /// <summary>
 /// What one avatar's stream costs at the default send rate: the encoded messages over a minute of a walking,
 /// turning player (the tagged-value format it replaced beside it), the bits per second a peer receives per
-/// remote avatar and a sender sends per avatar with IPv6 and UDP headers, and the UDP bytes measured over
-/// loopback (LiteNetLib's headers, acks and pings included).
+/// remote avatar and a sender sends per avatar with IPv6 and UDP headers, and a room of four over real UDP on
+/// 127.0.0.1 at several stream ticks of the server: the datagrams and bytes one peer really sends and receives
+/// (LiteNetLib's headers, acks and pings included), the stream's latency and how smoothly its copies glide.
 /// </summary>
 public static class AvatarStreamCost
 {

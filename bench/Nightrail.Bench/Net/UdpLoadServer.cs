@@ -1,6 +1,7 @@
 using Nightrail.Net;
 using Nightrail.Net.Hosting;
 using Nightrail.Net.Server;
+using Nightrail.Net.Transport;
 
 namespace Nightrail.Bench.Net;
 
@@ -53,7 +54,14 @@ public sealed class UdpLoadServer : IDisposable
                 MaxConnections = maxPlayers + 64,
                 Tick = tick,
                 HealthInterval = TimeSpan.FromHours(1),
-                Room = new RoomServerOptions { Regions = ["eu"], MaxPlayersPerServer = maxPlayers, Log = log },
+                Room = new RoomServerOptions
+                {
+                    Regions = ["eu"], MaxPlayersPerServer = maxPlayers, Log = log,
+                    // Every player of the run comes from 127.0.0.1: the limits on one address (a flood from one host)
+                    // would keep all but a few out. The limits on each client stay.
+                    Admission = new AdmissionLimits { MaxPendingPerAddress = maxPlayers + 64, MaxPending = maxPlayers + 64, ConnectBurst = 1e9, ConnectsPerSecond = 1e9 },
+                    Traffic = new TrafficLimits { AddressMessagesPerSecond = 1e12, AddressMessageBurst = 1e12, AddressBytesPerSecond = 1e12, AddressByteBurst = 1e12 },
+                },
             });
             (server, port) = (host, host.RoomPort);
         }
