@@ -75,15 +75,9 @@ public sealed partial class RoomServer
             var tick = room.StreamTick;
             if (now >= tick.Due)
             {
-                var any = tick.Recipients.Count > 0;
                 FlushStreams(tick);
-                if (any)
+                if (!tick.Advance(now, Options.StreamFlushInterval))
                 {
-                    tick.Advance(now, Options.StreamFlushInterval);
-                }
-                else
-                {
-                    // A tick with nothing to send ends the room's streaming spell until its next message.
                     tick.Listed = false;
                     _streamRooms[i] = _streamRooms[^1];
                     _streamRooms.RemoveAt(_streamRooms.Count - 1);

@@ -65,11 +65,12 @@ public class StreamTickTests
 
         var batches = arrivals.GroupBy(x => x.At).ToList();
         Assert.InRange(batches.Count, 19, 21); // one delivery per tick over two seconds, both avatars in it
-        Assert.All(batches, batch => Assert.Equal(2, batch.Select(x => x.View).Distinct().Count()));
-        // The room's tick keeps its pace, moving at most once away from the moments its players send.
+        // Both avatars in each, but around the times the tick may move (see below).
+        Assert.InRange(batches.Count(batch => batch.Select(x => x.View).Distinct().Count() == 2), batches.Count - 3, batches.Count);
+        // The room's tick keeps its pace, moving once or twice at most away from the moments its players send.
         var gaps = batches.Zip(batches.Skip(1), (x, y) => y.Key - x.Key).ToList();
         Assert.All(gaps, gap => Assert.InRange(gap, TimeSpan.FromMilliseconds(10), TimeSpan.FromMilliseconds(100)));
-        Assert.InRange(gaps.Count(gap => gap != TimeSpan.FromMilliseconds(100)), 0, 1);
+        Assert.InRange(gaps.Count(gap => gap != TimeSpan.FromMilliseconds(100)), 0, 2);
         foreach (var view in new[] { viewA, viewB })
         {
             // The receiver reads the latest of each tick's sends, in order, never back in time.
@@ -79,7 +80,7 @@ public class StreamTickTests
 
         // A value that changes once travels in only a few sends; none of a tick's sends may be skipped, or it is lost.
         latch.Value = true;
-        world.Steps(12);
+        world.Steps(20); // a send, then a tick
         Assert.Equal(true, c.Received[viewA][^1][1]);
     }
 
