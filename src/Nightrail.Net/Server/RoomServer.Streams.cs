@@ -13,8 +13,8 @@ namespace Nightrail.Net.Server;
 /// </summary>
 public sealed partial class RoomServer
 {
-    private readonly List<ServerRoom> _streamRooms = [];
-    private TimeSpan _earliestStreamFlush = TimeSpan.MaxValue;
+    /// <summary>Rooms with a stream tick running, soonest first: a thousand rooms' ticks fall every tenth of a millisecond.</summary>
+    private readonly PriorityQueue<ServerRoom, TimeSpan> _streamRooms = new();
 
     /// <summary>
     /// How long until the first held streams are due, for a host that sleeps between services; infinite when none
@@ -24,8 +24,8 @@ public sealed partial class RoomServer
     {
         get
         {
-            if (_streamRooms.Count == 0) return Timeout.InfiniteTimeSpan;
-            var left = _earliestStreamFlush - Now;
+            if (!_streamRooms.TryPeek(out _, out var due)) return Timeout.InfiniteTimeSpan;
+            var left = due - Now;
             return left > TimeSpan.Zero ? left : TimeSpan.Zero;
         }
     }
@@ -41,8 +41,7 @@ public sealed partial class RoomServer
             {
                 tick.Start(Now, interval);
                 tick.Listed = true;
-                _streamRooms.Add(room);
-                if (tick.Due < _earliestStreamFlush) _earliestStreamFlush = tick.Due;
+                _streamRooms.Enqueue(room, tick.Due);
             }
             tick.Arrived(Now);
         }
@@ -67,26 +66,14 @@ public sealed partial class RoomServer
     private void FlushStreamsIfDue()
     {
         var now = Now;
-        if (_streamRooms.Count == 0 || now < _earliestStreamFlush) return;
-        var earliest = TimeSpan.MaxValue;
-        for (var i = _streamRooms.Count - 1; i >= 0; i--)
+        while (_streamRooms.TryPeek(out var room, out var due) && due <= now)
         {
-            var room = _streamRooms[i];
+            _streamRooms.Dequeue();
             var tick = room.StreamTick;
-            if (now >= tick.Due)
-            {
-                FlushStreams(tick);
-                if (!tick.Advance(now, Options.StreamFlushInterval))
-                {
-                    tick.Listed = false;
-                    _streamRooms[i] = _streamRooms[^1];
-                    _streamRooms.RemoveAt(_streamRooms.Count - 1);
-                    continue;
-                }
-            }
-            if (tick.Due < earliest) earliest = tick.Due;
+            FlushStreams(tick);
+            if (tick.Advance(now, Options.StreamFlushInterval)) _streamRooms.Enqueue(room, tick.Due);
+            else tick.Listed = false;
         }
-        _earliestStreamFlush = earliest;
     }
 
     /// <summary>Sends what each recipient holds, in one pass so the transport can pack it into one datagram.</summary>
