@@ -18,6 +18,7 @@ public sealed class UdpLoadServer : IDisposable
     {
         string[] args = ["udp-server", mode, "--max-players", maxPlayers.ToString()];
         if (Tick is { } tick) args = [.. args, "--tick-us", ((int)(tick.Ticks / TimeSpan.TicksPerMicrosecond)).ToString()];
+        if (StreamTick is { } streamTick) args = [.. args, "--stream-tick-ms", ((int)streamTick.TotalMilliseconds).ToString()];
         _child = new BenchChild($"{mode} server", executable, args);
         Port = int.Parse(_child.Ask(null, TimeSpan.FromSeconds(30)));
     }
@@ -27,6 +28,9 @@ public sealed class UdpLoadServer : IDisposable
     /// <summary>The room service's tick for the servers started from now on; null for its default.</summary>
     public static TimeSpan? Tick { get; set; }
 
+    /// <summary>The room server's stream tick for the servers started from now on; null for its default.</summary>
+    public static TimeSpan? StreamTick { get; set; }
+
     public int Pid => _child.Pid;
 
     /// <summary>The child's side: serve until told to stop.</summary>
@@ -35,6 +39,8 @@ public sealed class UdpLoadServer : IDisposable
         var mode = args.FirstOrDefault() ?? "relay";
         var maxPlayers = args.SkipWhile(a => a != "--max-players").Skip(1).Select(int.Parse).FirstOrDefault(4096);
         var tick = args.SkipWhile(a => a != "--tick-us").Skip(1).Select(us => TimeSpan.FromMicroseconds(int.Parse(us))).FirstOrDefault(new RoomServiceHostOptions().Tick);
+        var streamTick = args.SkipWhile(a => a != "--stream-tick-ms").Skip(1).Select(ms => TimeSpan.FromMilliseconds(int.Parse(ms)))
+            .FirstOrDefault(new RoomServerOptions().StreamFlushInterval);
         NetLogger log = (level, line) =>
         {
             if (level >= NetLogLevel.Warning) Console.WriteLine($"{level}: {line}");
@@ -56,7 +62,7 @@ public sealed class UdpLoadServer : IDisposable
                 HealthInterval = TimeSpan.FromHours(1),
                 Room = new RoomServerOptions
                 {
-                    Regions = ["eu"], MaxPlayersPerServer = maxPlayers, Log = log,
+                    Regions = ["eu"], MaxPlayersPerServer = maxPlayers, Log = log, StreamFlushInterval = streamTick,
                     // Every player of the run comes from 127.0.0.1: the limits on one address (a flood from one host)
                     // would keep all but a few out. The limits on each client stay.
                     Admission = new AdmissionLimits { MaxPendingPerAddress = maxPlayers + 64, MaxPending = maxPlayers + 64, ConnectBurst = 1e9, ConnectsPerSecond = 1e9 },
