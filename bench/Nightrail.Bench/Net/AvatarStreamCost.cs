@@ -12,8 +12,9 @@ namespace Nightrail.Bench.Net;
 /// <summary>
 /// What one avatar's stream costs at the default send rate: the encoded messages over a minute of a walking,
 /// turning player (the tagged-value format it replaced beside it), the bits per second a peer receives per
-/// remote avatar and a sender sends per avatar with IPv6 and UDP headers, and the UDP bytes measured over
-/// loopback (LiteNetLib's headers, acks and pings included).
+/// remote avatar and a sender sends per avatar with IPv6 and UDP headers, and a room of four over real UDP on
+/// 127.0.0.1 at several stream ticks of the server: the datagrams and bytes one peer really sends and receives
+/// (LiteNetLib's headers, acks and pings included), the stream's latency and how smoothly its copies glide.
 /// </summary>
 public static class AvatarStreamCost
 {
@@ -100,59 +101,178 @@ public static class AvatarStreamCost
         Line("sender's uplink per avatar (its own stream, one datagram per message)", WireBytesPerSecond(s.LegacyMessageBytes, SendRate, 1, Ipv6AndUdpHeaderBytes),
             WireBytesPerSecond(s.MessageBytes, s.SendsPerSecond, 1, Ipv6AndUdpHeaderBytes));
         output.WriteLine($"    (headers alone at one datagram per message: {SendRate * (SequencedHeaderBytes + Ipv6AndUdpHeaderBytes) * 8 / 1000.0:0.00} kbit/s)");
-        var (upPayload, upPackets, downPayload, downPackets) = Measure(TimeSpan.FromSeconds(quick ? 3 : 10));
-        output.WriteLine($"  measured over UDP on loopback, one datagram per message (acks and pings included):");
-        output.WriteLine($"    sender → server: {upPayload:0} B/s UDP payload in {upPackets:0.0} datagrams/s, {upPayload + upPackets * Ipv6AndUdpHeaderBytes:0} B/s " +
-                         $"({(upPayload + upPackets * Ipv6AndUdpHeaderBytes) * 8 / 1000:0.0} kbit/s) with IPv6+UDP headers");
-        output.WriteLine($"    server → one watcher: {downPayload:0} B/s UDP payload in {downPackets:0.0} datagrams/s, {downPayload + downPackets * Ipv6AndUdpHeaderBytes:0} B/s " +
-                         $"({(downPayload + downPackets * Ipv6AndUdpHeaderBytes) * 8 / 1000:0.0} kbit/s) with IPv6+UDP headers");
+        var duration = TimeSpan.FromSeconds(quick ? 4 : 12);
+        output.WriteLine($"  measured over UDP on 127.0.0.1, a room of four players each streaming its avatar on its own 60 fps frames, {duration.TotalSeconds:0} s each");
+        output.WriteLine("  (LiteNetLib's acks and pings included; kbit/s add 48 B of IPv6+UDP headers to each datagram the peer really sent or got):");
+        output.WriteLine($"    {"stream tick",-26} {"received datagrams/s",20} {"kbit/s per remote avatar",25} {"uplink kbit/s",14} {"latency p50/p99 ms",19} {"arrival gap p99/max ms",23} {"gaps > 150 ms",14} {"glide ripple",13}");
+        foreach (var tick in new[] { 0, 50, 100 })
+        {
+            var m = Measure(duration, TimeSpan.FromMilliseconds(tick));
+            var what = tick == 0 ? "none (each message at once)" : $"{tick} ms";
+            output.WriteLine($"    {what,-26} {m.DownPackets,20:0.0} {m.DownKbitPerRemoteAvatar,25:0.00} {m.UpKbit,14:0.00} {m.LatencyP50,9:0.0}/{m.LatencyP99,-9:0.0} {m.GapP99,11:0}/{m.GapMax,-11:0} {m.LongGaps,13:0.0%} {m.GlideRipple,13:0.00}");
+        }
+        output.WriteLine("    (latency: from the stream's write in the sender's frame to its read in the watcher's frame; glide ripple: spread of the");
+        output.WriteLine("     copy's per-frame movement under the game's glide (follow rate 15/s) over its mean, lower is smoother)");
     }
 
-    private sealed class Streamer : RoomCallbacks
+    /// <summary>One room of four over real UDP: what a peer receives and sends, and how its copies of the others move.</summary>
+    public sealed record StreamRun(double DownPackets, double DownKbitPerRemoteAvatar, double UpPackets, double UpKbit,
+        double LatencyP50, double LatencyP99, double GapP99, double GapMax, double LongGaps, double GlideRipple);
+
+    private const int Players = 4;
+    private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 60);
+
+    /// <summary>A player: writes the walking pose on its sends (noting when), and notes when and what it reads of the others.</summary>
+    private sealed class Streamer(Stopwatch clock, Dictionary<int, Streamer> byActor) : RoomCallbacks
     {
         private int _tick;
+        private readonly Dictionary<int, int> _lastTickRead = [];
+
+        public RoomClient? Client { get; set; }
+        public List<TimeSpan> SentAt { get; } = [TimeSpan.Zero];
+
+        /// <summary>Per remote actor: when each read came and which send it was.</summary>
+        public Dictionary<int, List<(TimeSpan At, int Tick)>> Reads { get; } = [];
 
         public override void OnSerializeView(NetView view, ViewStream stream)
         {
-            if (stream.IsWriting) AvatarPose.Write(stream, ++_tick);
+            if (stream.IsWriting)
+            {
+                AvatarPose.Write(stream, ++_tick);
+                SentAt.Add(clock.Elapsed);
+                return;
+            }
+            var position = stream.ReadPosition();
+            var last = _lastTickRead.GetValueOrDefault(view.OwnerActor);
+            // Positions move a metre a send, so the nearest of the next sends names the one read.
+            for (var t = last + 1; t <= last + 50; t++)
+            {
+                if (Vector3.Distance(AvatarPose.At(t).Position, position) > 0.01f) continue;
+                _lastTickRead[view.OwnerActor] = t;
+                if (!Reads.TryGetValue(view.OwnerActor, out var reads)) Reads[view.OwnerActor] = reads = [];
+                reads.Add((clock.Elapsed, t));
+                return;
+            }
+        }
+
+        public TimeSpan SentTime(int actor, int tick) => byActor[actor].SentAt[tick];
+    }
+
+    public static StreamRun Measure(TimeSpan duration, TimeSpan streamTick)
+    {
+        using var host = RoomServiceHost.Start(new RoomServiceHostOptions
+        {
+            Port = 0, Room = new RoomServerOptions { Regions = ["eu"], StreamFlushInterval = streamTick },
+        });
+        var clock = Stopwatch.StartNew();
+        var random = new Random(11);
+        var byActor = new Dictionary<int, Streamer>();
+        var transports = new UdpClientTransport[Players];
+        var players = new Streamer[Players];
+        var nextFrame = new TimeSpan[Players];
+        for (var i = 0; i < Players; i++)
+        {
+            transports[i] = new UdpClientTransport();
+            players[i] = new Streamer(clock, byActor);
+            players[i].Client = new RoomClient(transports[i]) { NickName = $"Player{i}", Callbacks = players[i] };
+            nextFrame[i] = TimeSpan.FromMilliseconds(random.NextDouble() * Frame.TotalMilliseconds);
+        }
+        var clients = players.Select(p => p.Client!).ToArray();
+        try
+        {
+            void Pump()
+            {
+                var now = clock.Elapsed;
+                for (var i = 0; i < Players; i++)
+                {
+                    if (now < nextFrame[i]) continue;
+                    nextFrame[i] += Frame;
+                    if (nextFrame[i] < now) nextFrame[i] = now + Frame;
+                    clients[i].Service();
+                    while (clients[i].TryDispatchNext()) { }
+                }
+                Thread.Sleep(1);
+            }
+            void PumpFor(TimeSpan span)
+            {
+                for (var until = clock.Elapsed + span; clock.Elapsed < until;) Pump();
+            }
+            var address = $"127.0.0.1:{host.RoomPort}";
+            foreach (var c in clients) c.Connect(new ConnectSettings(address, "nightrail", "1.0"));
+            while (!clients.All(c => c.IsConnected)) Pump();
+            clients[0].CreateRoom("stream");
+            while (!clients[0].InRoom) Pump();
+            foreach (var c in clients.Skip(1)) c.JoinRoom("stream");
+            while (!clients.All(c => c.InRoom && c.Room!.PlayerCount == Players)) Pump();
+            for (var i = 0; i < Players; i++) byActor[clients[i].LocalPlayer.ActorNumber] = players[i];
+            // Each starts streaming at a moment of its own, as players who joined at different times do.
+            foreach (var c in clients)
+            {
+                PumpFor(TimeSpan.FromMilliseconds(10 + random.NextDouble() * 40));
+                c.Instantiate("Character1", Vector3.Zero, Quaternion.Identity).Views[0].IsObserved = true;
+            }
+            PumpFor(TimeSpan.FromSeconds(1.5));
+
+            var watcher = players[0];
+            var watcherTransport = transports[0];
+            watcher.Reads.Clear();
+            var t0 = watcherTransport.Traffic;
+            var start = clock.Elapsed;
+            PumpFor(duration);
+            var seconds = (clock.Elapsed - start).TotalSeconds;
+            var t1 = watcherTransport.Traffic;
+
+            var latency = new Percentiles();
+            var gaps = new Percentiles();
+            var ripple = new List<double>();
+            var longGaps = 0;
+            foreach (var (actor, reads) in watcher.Reads)
+            {
+                foreach (var (at, tick) in reads) latency.Add((at - watcher.SentTime(actor, tick)).TotalMilliseconds * 1000);
+                for (var i = 1; i < reads.Count; i++)
+                {
+                    var gap = reads[i].At - reads[i - 1].At;
+                    gaps.Add(gap.TotalMilliseconds * 1000);
+                    if (gap > TimeSpan.FromMilliseconds(150)) longGaps++;
+                }
+                ripple.Add(GlideRipple(reads));
+            }
+            var downPackets = (t1.PacketsReceived - t0.PacketsReceived) / seconds;
+            var downBytes = (t1.BytesReceived - t0.BytesReceived) / seconds + downPackets * Ipv6AndUdpHeaderBytes;
+            var upPackets = (t1.PacketsSent - t0.PacketsSent) / seconds;
+            var upBytes = (t1.BytesSent - t0.BytesSent) / seconds + upPackets * Ipv6AndUdpHeaderBytes;
+            return new StreamRun(downPackets, downBytes * 8 / 1000 / (Players - 1), upPackets, upBytes * 8 / 1000,
+                latency.At(0.5) / 1000, latency.At(0.99) / 1000, gaps.At(0.99) / 1000, gaps.At(1) / 1000, longGaps / (double)Math.Max(1, gaps.Count), ripple.Average());
+        }
+        finally
+        {
+            foreach (var c in clients) c.Dispose();
         }
     }
 
-    /// <summary>UDP payload bytes and datagrams per second sent by the streaming client and received by one watcher.</summary>
-    public static (double UpBytes, double UpPackets, double DownBytes, double DownPackets) Measure(TimeSpan duration)
+    /// <summary>
+    /// Replays the reads through the game's glide (a copy closes on the latest pose at 15 per second, frame by frame
+    /// at 60 fps, as NetworkTransform does) and returns the spread of its per-frame movement over its mean.
+    /// </summary>
+    private static double GlideRipple(List<(TimeSpan At, int Tick)> reads)
     {
-        using var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = 0, Room = new RoomServerOptions { Regions = ["eu"] } });
-        var upTransport = new UdpClientTransport();
-        var downTransport = new UdpClientTransport();
-        using var a = new RoomClient(upTransport) { NickName = "Streamer", Callbacks = new Streamer() };
-        using var b = new RoomClient(downTransport) { NickName = "Watcher" };
-        var address = $"127.0.0.1:{host.RoomPort}";
-        a.Connect(new ConnectSettings(address, "nightrail", "1.0"));
-        b.Connect(new ConnectSettings(address, "nightrail", "1.0"));
-        void Pump()
+        if (reads.Count < 3) return double.NaN;
+        const float followRate = 15f;
+        var dt = (float)Frame.TotalSeconds;
+        var t = 1f - MathF.Exp(-followRate * dt);
+        var copy = AvatarPose.At(reads[0].Tick).Position;
+        var next = 1;
+        var target = copy;
+        var steps = new List<double>();
+        for (var now = reads[0].At; now < reads[^1].At; now += Frame)
         {
-            a.Service();
-            b.Service();
-            while (a.TryDispatchNext()) { }
-            while (b.TryDispatchNext()) { }
-            Thread.Sleep(1);
+            while (next < reads.Count && reads[next].At <= now) target = AvatarPose.At(reads[next++].Tick).Position;
+            var moved = Vector3.Lerp(copy, target, t);
+            steps.Add(Vector3.Distance(copy, moved));
+            copy = moved;
         }
-        while (!(a.IsConnected && b.IsConnected)) Pump();
-        a.CreateRoom("stream");
-        while (!a.InRoom) Pump();
-        b.JoinRoom("stream");
-        while (!(b.InRoom && a.Room!.PlayerCount == 2)) Pump();
-        a.Instantiate("Character1", Vector3.Zero, Quaternion.Identity).Views[0].IsObserved = true;
-        for (var warm = Stopwatch.StartNew(); warm.Elapsed < TimeSpan.FromSeconds(1);) Pump();
-
-        var up0 = upTransport.Traffic;
-        var down0 = downTransport.Traffic;
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < duration) Pump();
-        var seconds = clock.Elapsed.TotalSeconds;
-        var up = upTransport.Traffic;
-        var down = downTransport.Traffic;
-        return ((up.BytesSent - up0.BytesSent) / seconds, (up.PacketsSent - up0.PacketsSent) / seconds,
-            (down.BytesReceived - down0.BytesReceived) / seconds, (down.PacketsReceived - down0.PacketsReceived) / seconds);
+        var mean = steps.Average();
+        var spread = Math.Sqrt(steps.Sum(x => (x - mean) * (x - mean)) / steps.Count);
+        return spread / mean;
     }
 }

@@ -11,7 +11,7 @@ namespace Nightrail.Bench.Net;
 /// LiteNetLib forwarder, alternately, for the ratio of their CPU. Last, the idle server's CPU.
 /// Options: --steps 250,500,... --seconds N --drivers N --probe-rooms N --calls-per-second N --ratio-rooms N
 /// --skip-capacity --skip-ratio --skip-idle; --mode echo runs the capacity steps against the raw forwarder;
-/// --tick-us N sets the room service's tick; --compare PATH adds another build's relay (PATH to its Nightrail.Bench) to the alternating ratio runs.
+/// --tick-us N sets the room service's tick; --stream-tick-ms N the room server's stream tick (0: each stream message at once); --compare PATH adds another build's relay (PATH to its Nightrail.Bench) to the alternating ratio runs.
 /// Environment: NIGHTRAIL_BENCH_PREFIX (say "chrt -f 10") starts the server and probe processes under that command;
 /// NIGHTRAIL_PROBE_DETAIL=1 prints the probes' latency distribution after each row.
 /// </summary>
@@ -29,6 +29,7 @@ public static class UdpCapacityHarness
         var callsPerSecond = double.Parse(Option("--calls-per-second") ?? "1");
         var ratioRooms = int.Parse(Option("--ratio-rooms") ?? "1000");
         if (Option("--tick-us") is { } tickUs) UdpLoadServer.Tick = TimeSpan.FromMicroseconds(int.Parse(tickUs));
+        if (Option("--stream-tick-ms") is { } streamMs) UdpLoadServer.StreamTick = TimeSpan.FromMilliseconds(int.Parse(streamMs));
         var output = Console.Out;
         if (!ProcessCpu.IsSupported)
         {

@@ -91,11 +91,23 @@ public sealed class RoomServiceHost : IDisposable
                 nextHealth = now + _options.HealthInterval;
                 _options.OnHealth?.Invoke(_health);
             }
-            busy = _traffic.Wait(_options.IdleWake);
+            busy = _traffic.Wait(NextWake());
         }
         _rooms.Dispose();
         _chat.Dispose();
         _traffic.Dispose();
+    }
+
+    /// <summary>
+    /// Held streams are due on their room's tick even when nothing else arrives. The wait counts whole milliseconds
+    /// (a shorter one would not sleep at all, and rooms' ticks fall every fraction of a millisecond), so a tick may
+    /// go out up to a millisecond late.
+    /// </summary>
+    private TimeSpan NextWake()
+    {
+        var untilStreams = _rooms.UntilStreamFlush;
+        if (untilStreams < TimeSpan.Zero || untilStreams >= _options.IdleWake) return _options.IdleWake;
+        return TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(untilStreams.TotalMilliseconds)));
     }
 
     public void Dispose()

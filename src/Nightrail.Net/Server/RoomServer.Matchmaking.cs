@@ -177,6 +177,8 @@ public sealed partial class RoomServer
         Log(NetLogLevel.Info, $"{peer} left the room");
         room.Members.Remove(peer);
         peer.Room = null;
+        peer.Streams.Clear();
+        if (peer.Streams.Listed && room.StreamTick.Recipients.Remove(peer)) peer.Streams.Listed = false;
         room.Region.ListChanged = true;
         if (room.Members.Count == 0)
         {

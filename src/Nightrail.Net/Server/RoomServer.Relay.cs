@@ -151,7 +151,7 @@ public sealed partial class RoomServer
             Refuse(peer, NoticeCode.NotViewOwner, $"view {data.ViewId} is not yours to write");
             return;
         }
-        BroadcastToReady(room, data with { Sender = peer.Actor }, except: peer, NetChannel.UnreliableSequenced);
+        RelayStream(room, peer, data);
     }
 
     private void OnRequestOwnership(ServerPeer peer, OwnershipMessage request)

@@ -77,6 +77,7 @@ public sealed partial class RoomServer : IDisposable
     public void Service()
     {
         _transport.Poll(_events);
+        FlushStreamsIfDue();
         SweepHandshakes();
         PublishRoomLists();
         _transport.Flush();

@@ -31,6 +31,20 @@ public sealed record RoomServerOptions
     /// <summary>Unbuffered calls kept for one client while it loads a scene; older ones are dropped past this.</summary>
     public int MaxHeldCallsPerPlayer { get; init; } = 256;
 
+    /// <summary>
+    /// View streams relayed to a player are held and sent together once per this interval, so that the streams of
+    /// the others in its room share one datagram instead of one each (a tick's messages pass IPv6 and UDP headers
+    /// once). The game sends its streams ten times a second; at the same 100 ms the three remote avatars of a room
+    /// of four reach each player in one datagram (about 3.4 kbit/s per remote avatar received instead of 5.8, over
+    /// UDP with headers), for about 50 ms of added stream latency at the median and up to one interval, which the
+    /// copies' glide toward the latest pose hides. At 50 ms the datagrams are shared less (about 4.7 kbit/s).
+    /// Each room keeps its own tick, placed away from its players' sends. Zero relays each stream message at once.
+    /// </summary>
+    public TimeSpan StreamFlushInterval { get; init; } = TimeSpan.FromMilliseconds(100);
+
+    /// <summary>Stream messages one player may have waiting for the tick; past it they go out early.</summary>
+    public int MaxHeldStreamsPerPlayer { get; init; } = 256;
+
     public TrafficLimits Traffic { get; init; } = new();
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
 

@@ -30,5 +30,8 @@ internal sealed class ServerPeer(int connectionId, TrafficGuard guard, TimeSpan 
     /// <summary>Unbuffered calls sent while this client was still loading the room's scene; they follow its replay.</summary>
     public List<byte[]> HeldCalls { get; } = [];
 
+    /// <summary>Stream messages relayed to this client that wait for the next stream tick.</summary>
+    public HeldStreams Streams { get; } = new();
+
     public override string ToString() => Room is null ? $"#{ConnectionId} {NickName}" : $"#{ConnectionId} {NickName} (actor {Actor} in {Room.Name})";
 }

@@ -41,6 +41,8 @@ internal sealed class ServerRoom(string name, RegionHost region, long creationOr
 
     public List<BufferedCall> Buffered { get; } = [];
 
+    public StreamTick StreamTick { get; } = new();
+
     public bool IsFull => Members.Count >= MaxPlayers;
 
     public bool IsJoinable => IsOpen && !IsFull;

@@ -42,7 +42,7 @@ public class ViewStreamOnlineTests
             ana.Do(() => Probe(ana, ana).Value = 12.5f + i);
             bed.Step();
         }
-        bed.Steps(5);
+        bed.Steps(12); // the next send, and the server's stream tick of up to 100 ms
         Assert.Equal(12.5f + 29, Probe(bea, ana).Value);
         Assert.InRange(Probe(bea, ana).Reads, 3, 7); // about ten a second over half a second
         Assert.Equal(0, Probe(ana, ana).Reads);      // the owner writes, never reads

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Nightrail.Net.Client;
 using Nightrail.Net.Protocol;
+using Nightrail.Net.Server;
 using Nightrail.Net.Tests.Support;
 using Nightrail.Net.Transport;
 
@@ -35,9 +36,10 @@ public class OwnershipAndStreamTests
         Assert.True(a.Client.GetSceneView(Locomotive).IsMine);
     }
 
-    private static (TestWorld World, TestClient A, TestClient B, NetworkObject Avatar) AvatarStreaming(LinkConditions? link = null)
+    private static (TestWorld World, TestClient A, TestClient B, NetworkObject Avatar) AvatarStreaming(LinkConditions? link = null,
+        RoomServerOptions? options = null)
     {
-        var world = new TestWorld();
+        var world = new TestWorld(options);
         var a = world.CreateRoom("A100", "r");
         var b = world.JoinRoom("B200", "r");
         if (link is not null) a.Transport.Conditions = link;
@@ -68,7 +70,8 @@ public class OwnershipAndStreamTests
     [Fact]
     public void The_send_rate_can_be_changed()
     {
-        var (world, a, b, avatar) = AvatarStreaming();
+        // Relayed at once: with the stream tick a recipient gets the latest values once per tick (see StreamTickTests).
+        var (world, a, b, avatar) = AvatarStreaming(options: new RoomServerOptions { StreamFlushInterval = TimeSpan.Zero });
         a.Client.SendRate = 20;
         b.Received.Clear();
         world.Steps(100);
