@@ -65,7 +65,8 @@ public sealed partial class GorvanController : Behaviour, ISessionReportSource
     public int amountDamage;
     public float originalRadio;
 
-    public Dictionary<int, StateEnemy> StateDic { get; private set; } = new();
+    // Filled at creation, not first in Start: a late joiner's buffered "SetStateRpc" can arrive before Start runs.
+    public Dictionary<int, StateEnemy> StateDic { get; private set; } = StateKeys.Fill();
 
     /// <summary>The radius while the monster goes for the train for good.</summary>
     public const float UnlimitedRadio = 600f;

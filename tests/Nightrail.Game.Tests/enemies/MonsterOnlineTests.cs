@@ -266,5 +266,7 @@ public class MonsterOnlineTests
         Assert.True(Vector3.Distance(master, late.transform.position) < 3.5f, $"{master} against {late.transform.position}");
         Assert.True(dan.In(() => late.GetComponent<MonsterDrift>()!.Snaps) >= 1);
         Assert.True(Vector3.Distance(r.G(r["Bea"]).transform.position, master) < 3.5f);
+        // The state calls kept for late joiners arrive before the copy's first frame and are understood.
+        Assert.DoesNotContain(dan.Log.Entries, e => e.Message.Contains("this state does not exist"));
     }
 }
