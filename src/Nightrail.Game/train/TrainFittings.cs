@@ -36,10 +36,25 @@ public static class TrainFittings
             volume.AddComponent<ColliderPassenger>(c => c.controlPassenger = passenger);
         }
 
+        RunningBoards(b, engine, kit);
         var lever = Lever(b, engine, kit, loco);
         root.AddComponent<TrainInteractables>(t => t.objetos = [lever, passenger]);
         KeepOnBoard(b, engine);
         engine.gameObject.AddComponent<TrainEngineSound>(s => s.locomotive = loco);
+    }
+
+    /// <summary>
+    /// A step along each side of the locomotive, halfway between a platform and the deck, so that players
+    /// climb aboard from a station and step down again without jumping.
+    /// </summary>
+    private static void RunningBoards(SceneBuilder b, Transform engine, MapKit kit)
+    {
+        foreach (float x in (ReadOnlySpan<float>)[-1.48f, 1.48f])
+        {
+            var board = MapBuilder.Solid(b, engine, "Running Board", kit.Cube, kit.Iron, new Vector3(x, TrainBuilder.DeckHeight - 0.45f, 0f), new Vector3(0.36f, 0.1f, 8.4f));
+            board.layer = Layers.Train;
+            board.AddComponent<BoxCollider>();
+        }
     }
 
     /// <summary>The lever at the cab's lever place: pulling it toggles the engine.</summary>
@@ -49,10 +64,12 @@ public static class TrainFittings
         var go = b.Create("Locomotive Lever", engine);
         go.transform.localPosition = place?.localPosition ?? new Vector3(0.9f, TrainBuilder.DeckHeight, -3.4f);
         go.layer = Layers.Interactable;
+        go.tag = controlador.TagPickup;
         go.AddComponent<BoxCollider>(c =>
         {
-            c.center = new Vector3(0, 0.6f, 0);
-            c.size = new Vector3(0.4f, 1.2f, 0.4f);
+            // Wider than the lever itself, so that a look roughly at it finds it.
+            c.center = new Vector3(0, 0.7f, 0);
+            c.size = new Vector3(0.5f, 1.4f, 0.8f);
         });
         MapBuilder.Solid(b, go.transform, "Lever Stand", kit.Cube, kit.Iron, new Vector3(0, 0.4f, 0), new Vector3(0.3f, 0.8f, 0.3f)).layer = Layers.Interactable;
         var handle = MapBuilder.Solid(b, go.transform, "Lever Handle", kit.Post, kit.Rust, new Vector3(0, 0.95f, 0.1f), new Vector3(0.08f, 0.6f, 0.08f));
