@@ -12,6 +12,9 @@ public static class TrainFittings
     /// <summary>The volumes' layer: one no ray or sweep of the game asks for, so they only sense and never stop a look-up.</summary>
     public const int VolumeLayer = 2;
 
+    /// <summary>How far the locomotive's running boards reach out from its middle.</summary>
+    private const float RunningBoardOut = 1.66f;
+
     public static void Build(SceneBuilder b, GameObject root, MapKit kit, SplineLocomotive loco, Transform engine)
     {
         var passenger = root.AddComponent<TrainAttachPassenger>(p =>
@@ -25,13 +28,15 @@ public static class TrainFittings
         foreach (var car in loco.cars)
         {
             var box = car.GetComponent<BoxCollider>()!;
+            // The locomotive's volume takes in its running boards too: a rider on a step is carried.
+            float width = car == loco.cars[0] ? 2f * RunningBoardOut : box.size.X;
             var volume = b.Create("Ride Volume", car.transform);
             volume.layer = VolumeLayer;
             volume.AddComponent<BoxCollider>(c =>
             {
                 c.isTrigger = true;
-                c.center = new Vector3(0, TrainBuilder.DeckHeight + RideVolumeHeight * 0.5f, 0);
-                c.size = new Vector3(box.size.X, RideVolumeHeight, box.size.Z);
+                c.center = new Vector3(0, TrainBuilder.DeckHeight - 0.3f + RideVolumeHeight * 0.5f, 0);
+                c.size = new Vector3(width, RideVolumeHeight, box.size.Z);
             });
             volume.AddComponent<ColliderPassenger>(c => c.controlPassenger = passenger);
         }
@@ -49,9 +54,9 @@ public static class TrainFittings
     /// </summary>
     private static void RunningBoards(SceneBuilder b, Transform engine, MapKit kit)
     {
-        foreach (float x in (ReadOnlySpan<float>)[-1.48f, 1.48f])
+        foreach (float x in (ReadOnlySpan<float>)[-(RunningBoardOut - 0.18f), RunningBoardOut - 0.18f])
         {
-            var board = MapBuilder.Solid(b, engine, "Running Board", kit.Cube, kit.Iron, new Vector3(x, TrainBuilder.DeckHeight - 0.45f, 0f), new Vector3(0.36f, 0.1f, 8.4f));
+            var board = MapBuilder.Solid(b, engine, "Running Board", kit.Cube, kit.Iron, new Vector3(x, TrainBuilder.DeckHeight - 0.35f, 0f), new Vector3(0.36f, 0.1f, 8.4f));
             board.layer = Layers.Train;
             board.AddComponent<BoxCollider>();
         }

@@ -88,7 +88,8 @@ public class InteractionOfflineTests
         var b = Crate.Place(4, 2, TypeObject.Mixed, "b");
         var late = Crate.Place(4, 1, TypeObject.Mixed, "late");
         var registry = ManageGame.mg!.mobj!;
-        registry.objetos[1].idDataObj = 30;
+        // The scene's own pools (the train's) stand in the registry too: take the second pool of id 4.
+        registry.objetos.Where(p => p.idPool == 4).ElementAt(1).idDataObj = 30;
         Assert.Same(a, registry.GetObject(4, 1));
         Assert.Same(b, registry.GetObject(4, 2));
         Component.DestroyImmediate(a.gameObject);
