@@ -2,7 +2,7 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// The locomotive's diesel: one looping sound made through the sound manager and carried on the locomotive.
-/// It idles quietly with the engine off and rises in pitch and loudness with the speed.
+/// It is silent while the engine is off and the train stands, and rises in pitch and loudness with the speed.
 /// </summary>
 public sealed class TrainEngineSound : Behaviour
 {
@@ -33,7 +33,8 @@ public sealed class TrainEngineSound : Behaviour
         float share = locomotive.MaxSpeed > 0f ? Math.Clamp(MathF.Abs(locomotive.Speed) / locomotive.MaxSpeed, 0f, 1f) : 0f;
         bool running = locomotive.EngineRunning;
         source.pitch = (running ? 0.9f : 0.7f) + 0.5f * share;
-        source.volume = volume * ((running ? 0.6f : 0.25f) + 0.4f * share);
+        // Rolling with the engine off, the block still turns over; standing with it off, nothing sounds.
+        source.volume = running ? volume * (0.6f + 0.4f * share) : volume * 0.4f * share;
     }
 
     protected override void OnDestroy()
