@@ -70,11 +70,12 @@ public class ScriptedRunTests : IDisposable
         Assert.InRange(jump.GetProperty("unscaledTime").GetSingle(), 0.3f, 0.4f);
         var door = played.Single(p => p.GetProperty("clip").GetString()!.StartsWith("door close"));
         Assert.InRange(door.GetProperty("time").GetSingle(), 3f, 3.1f);
-        // The door (0.85 s long) still sounds when the run ends; the jump voice is long gone.
-        Assert.Equal(1, sounds.GetProperty("alive").GetInt32());
-        var alive = sounds.GetProperty("objects")[0];
-        Assert.StartsWith("door close", alive.GetProperty("clip").GetString());
+        // The door (0.85 s long) still sounds when the run ends, beside the locomotive's engine loop; the jump voice is long gone.
+        Assert.Equal(2, sounds.GetProperty("alive").GetInt32());
+        var objects = sounds.GetProperty("objects").EnumerateArray().ToList();
+        var alive = objects.Single(o => o.GetProperty("clip").GetString()!.StartsWith("door close"));
         Assert.True(alive.GetProperty("playing").GetBoolean());
+        Assert.Contains(objects, o => o.GetProperty("clip").GetString() == "engine");
     }
 
     [Fact]

@@ -6,9 +6,18 @@ namespace Nightrail.Game;
 /// Authority: offline this client drives. Online the master client drives and the others follow the
 /// progress it streams (<see cref="LocomotoraMultiplayer"/>), standing still by their own means meanwhile.
 /// </summary>
-public sealed class SplineLocomotive : Behaviour
+public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSource
 {
     public SplineRouteFollower follower = null!;
+
+    /// <summary>Who rides the train.</summary>
+    public TrainAttachPassenger? passenger;
+
+    /// <summary>Where blows at the train go (the train's health takes them); none yet, so they are only counted.</summary>
+    public Action<float>? DamageHook;
+
+    /// <summary>Damage the train has taken this session.</summary>
+    public float damageTaken;
 
     /// <summary>The locomotive first, then its cars.</summary>
     public readonly List<TrainCar> cars = new();
@@ -37,6 +46,21 @@ public sealed class SplineLocomotive : Behaviour
     public void Reverse() => follower.Reverse();
     public void SetBrakes(bool on) => follower.SetBrakes(on);
 
+    public int PlayersOnBoard => passenger?.Players.Count ?? 0;
+
+    public void DamageTrain(float damage)
+    {
+        if (!float.IsFinite(damage) || damage <= 0f) return;
+        damageTaken += damage;
+        DamageHook?.Invoke(damage);
+    }
+
+    protected override void Start()
+    {
+        // The monster goes for the one train of the scene.
+        if (FindObjectOfType<GorvanController>() is { train: null } monster) monster.train = this;
+    }
+
     protected override void FixedUpdate()
     {
         follower.Step(Time.deltaTime, RoomService.Current is { InRoom: true });
@@ -49,5 +73,23 @@ public sealed class SplineLocomotive : Behaviour
         var route = follower.Route;
         float p = follower.splineProgress;
         foreach (var car in cars) car.Place(route, p, teleport);
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var section = report.Section("train");
+        section["progress"] = Progress;
+        section["speed"] = Speed;
+        section["maxSpeed"] = MaxSpeed;
+        section["engine"] = EngineState.ToString();
+        section["direction"] = follower.direction;
+        section["brakes"] = follower.brakes;
+        section["following"] = follower.RecibirTransmision;
+        section["passengers"] = passenger?.amountParent ?? 0;
+        section["Players"] = passenger is null ? new List<string>() : new List<string>(passenger.Players);
+        section["localOnTrain"] = passenger?.localOnBoard ?? false;
+        section["damage"] = damageTaken;
+        var p = cars.Count > 0 ? cars[0].transform.position : transform.position;
+        section["position"] = new[] { p.X, p.Y, p.Z };
     }
 }

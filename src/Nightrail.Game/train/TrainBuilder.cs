@@ -38,6 +38,7 @@ public static class TrainBuilder
             OpenCar(b, body, kit, 9.6f);
             loco.cars.Add(car);
         }
+        TrainFittings.Build(b, root, kit, loco, engineBody);
         loco.PlaceCars(teleport: true);
         return loco;
     }

@@ -19,6 +19,9 @@ public sealed class TrainCar : Behaviour
     public Transform[] wheels = [];
     public Rigidbody body = null!;
 
+    /// <summary>What stands on the deck and rides along: each step it is moved and turned with the car.</summary>
+    public readonly List<Transform> riders = new();
+
     private Vector3 lastPosition;
     private bool placed;
     private float wheelAngle;
@@ -40,8 +43,30 @@ public sealed class TrainCar : Behaviour
         }
         else
         {
+            Carry(position, rotation);
             body.MovePosition(position);
             body.MoveRotation(rotation);
+        }
+    }
+
+    /// <summary>
+    /// Moves the riders by the car's move of this step, before the step, so that the deck and the riders'
+    /// own moves happen together: nothing slides relative to the deck, however sharp the curve.
+    /// </summary>
+    private void Carry(Vector3 position, Quaternion rotation)
+    {
+        if (riders.Count == 0) return;
+        var oldPosition = transform.position;
+        var turn = rotation * Quaternion.Inverse(transform.rotation);
+        for (int i = riders.Count - 1; i >= 0; i--)
+        {
+            var r = riders[i];
+            if (!r.Exists())
+            {
+                riders.RemoveAt(i);
+                continue;
+            }
+            r.SetPositionAndRotation(position + Vector3.Transform(r.position - oldPosition, turn), turn * r.rotation);
         }
     }
 
