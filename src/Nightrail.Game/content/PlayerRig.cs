@@ -79,6 +79,8 @@ public static class PlayerRig
         root.AddComponent<step>();
         root.AddComponent<ShakeSetting>(s => s.shakeMod = ShakePresets.Player());
         root.AddComponent<DataMultiplayer>();
+        // What the avatar shows in its hands (the turret's weapons and carried objects fill its slots later).
+        root.AddComponent<myObject>();
         return root;
     }
 

@@ -25,6 +25,9 @@ public class AvatarCopyOnlineTests
             Assert.Equal(control.malla[1].Length, control.cuerpo!.PartCount);
             // Ours stays the player's own.
             Assert.Equal("Player", ManageGame.mg.jugador!.tag);
+            // Both show what they hold in their hands through their own component, empty-handed at first.
+            Assert.False(copy.GetComponent<myObject>()!.IsCarryObject());
+            Assert.False(ManageGame.mg.jugador.GetComponent<myObject>()!.IsCarryObject());
         });
     }
 
