@@ -29,6 +29,13 @@ public static class DevObjectives
     public static void Visit(GameObject player, Transform target)
     {
         var at = target.position;
+        // A door is met from the front of its doorway, in the middle of the gap.
+        if (target.GetComponent<Door>() is { } door && target.parent?.parent is { } frame)
+        {
+            float width = door.GetComponent<BoxCollider>()?.size.Z ?? 1f;
+            at = frame.TransformPoint(new Vector3(width * 0.5f, 0, 0));
+            player.transform.position = at + frame.forward;
+        }
         // The start panel stands beside the generator's body: come at it from the side away from the body.
         var from = target.GetComponent<GeneratorOn>() is not null && target.parent is { } body ? at + (at - body.position) : player.transform.position;
         var away = (from - at) with { Y = 0 };
