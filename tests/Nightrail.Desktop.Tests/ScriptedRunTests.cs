@@ -114,3 +114,38 @@ public class ScriptedRunTests : IDisposable
         Assert.Contains(what == "missing-script" ? "cannot be read" : "does not exist", run.Errors);
     }
 }
+
+/// <summary>The committed work-loop script, played headless on the night map with the developer keys.</summary>
+public class PowerMissionScriptTests
+{
+    private static string ScriptPath()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            var path = Path.Combine(dir.FullName, "tests", "Nightrail.Game.Tests", "workloop", "power-mission-night-map.txt");
+            if (File.Exists(path)) return path;
+        }
+        throw new FileNotFoundException("power-mission-night-map.txt not found above " + AppContext.BaseDirectory);
+    }
+
+    [Fact]
+    public void The_scripted_power_mission_fills_the_tank_starts_the_generator_pulls_the_lever_and_opens_a_door()
+    {
+        var folder = Directory.CreateTempSubdirectory("nightrail-power-").FullName;
+        try
+        {
+            var report = Path.Combine(folder, "report.json");
+            var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--dev", "--frames", "1500", "--seed", "42",
+                "--settings", Path.Combine(folder, "settings.json"), "--input-script", ScriptPath(), "--report", report);
+            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+            var r = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+            var tank = r.GetProperty("generators").EnumerateObject().Single().Value;
+            Assert.Equal((60, true), (tank.GetProperty("fuel").GetInt32(), tank.GetProperty("on").GetBoolean()));
+            Assert.True(r.GetProperty("levers").EnumerateObject().Single().Value.GetProperty("on").GetBoolean());
+            Assert.True(r.GetProperty("missions").GetProperty("power").GetProperty("complete").GetBoolean());
+            Assert.Equal(0, r.GetProperty("inventory").GetProperty("1").GetInt32());
+            Assert.Contains(r.GetProperty("doors").EnumerateObject(), d => d.Value.GetProperty("open").GetBoolean());
+        }
+        finally { Directory.Delete(folder, recursive: true); }
+    }
+}

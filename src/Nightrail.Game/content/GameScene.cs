@@ -21,7 +21,8 @@ public static class GameScene
         MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
-        var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite);
+        var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,
+            PlayerHud.OnFootButtons(controls.Buttons));
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
 

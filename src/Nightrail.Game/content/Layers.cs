@@ -11,4 +11,6 @@ public static class Layers
     public const int Player = 11;
     public const int Monster = 12;
     public const int Train = 13;
+    // Door leaves: touched like interactables, but left out of the navigation grid so a shut door is no wall to it.
+    public const int Door = 14;
 }

@@ -57,11 +57,14 @@ public static class PlayerHud
         buttons.SetActivePack(true, 1);
         buttons.ShowPickup(false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
-        // The on-foot buttons go while the player lies dead; the pick-up button is the aim ray's to show.
-        var onFoot = Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
-        HealthHud.Build(b, onFoot);
+        // The on-foot buttons go while the player lies dead.
+        HealthHud.Build(b, OnFootButtons(buttons));
         return new Controls(joystick, buttons);
     }
+
+    /// <summary>The on-foot buttons that make way for a full-screen task (lying dead, the generator's dial); the pick-up button is the aim ray's to show.</summary>
+    public static GameObject[] OnFootButtons(inputMobile buttons) =>
+        Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
 
     private static myJoystick BuildJoystick(SceneBuilder b, Transform canvas)
     {

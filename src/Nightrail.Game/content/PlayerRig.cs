@@ -74,7 +74,7 @@ public static class PlayerRig
             c.anim = animator;
             c.layerGround = 1 << Layers.Ground | 1 << Layers.Default | 1 << Layers.Train;
             c.layerObstaculo = 1 << Layers.Obstacle;
-            c.layerPickUp = 1 << Layers.Interactable;
+            c.layerPickUp = (1 << Layers.Interactable) | (1 << Layers.Door);
         });
         root.AddComponent<step>();
         root.AddComponent<ShakeSetting>(s => s.shakeMod = ShakePresets.Player());

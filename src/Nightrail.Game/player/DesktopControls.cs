@@ -84,6 +84,9 @@ public sealed class DesktopControls : Behaviour
 
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.KnockBackKey) && mg.jugador.Exists() && mg.jugador.GetComponent<motor>() is { } m)
             m.ThrowAway([-mg.jugador.transform.forward, false]);
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.NextObjectiveKey) && mg.jugador.Exists() && mg.mobj is { } registry
+            && DevObjectives.Next(registry) is { } next)
+            DevObjectives.Visit(mg.jugador, next);
     }
 
     private bool Held(int i) => World.Input.GetKey(Key(i));

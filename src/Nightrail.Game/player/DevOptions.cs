@@ -12,4 +12,7 @@ public static class DevOptions
 
     /// <summary>Debug key: a hit of 20 on the player, with no knock-back.</summary>
     public const string DamageKey = "F7";
+
+    /// <summary>Debug key: moves the player to the power mission's next object (a can, the tank, the panel, the lever, a door).</summary>
+    public const string NextObjectiveKey = "F8";
 }

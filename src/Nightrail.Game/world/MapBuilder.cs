@@ -214,8 +214,8 @@ public static partial class MapBuilder
             agentHeight = 1.8f,
             stepHeight = 0.4f,
             maxSlope = 40f,
-            // The train, people and the monster move: only the fixed scenery shapes the grid.
-            layerMask = ~((1 << Layers.Train) | (1 << Layers.Player) | (1 << Layers.Monster) | (1 << Layers.UI)),
+            // The train, people, the monster and door leaves move: only the fixed scenery shapes the grid.
+            layerMask = ~((1 << Layers.Train) | (1 << Layers.Player) | (1 << Layers.Monster) | (1 << Layers.UI) | (1 << Layers.Door)),
         };
     }
 

@@ -5,10 +5,10 @@ public static partial class MapBuilder
 {
     private sealed record Context(SceneBuilder B, MapKit Kit, MapTerrain Terrain, RailRoute Route, MeshCombiner Scenery);
 
-    private const float Wall = 0.25f;
     // Wide enough that the half-metre navigation grid keeps a lane through the gap at any angle.
-    private const float DoorWidth = 2f;
-    private const float DoorHeight = 2.3f;
+    public const float DoorWidth = 2f;
+    public const float DoorHeight = 2.3f;
+    public const float Wall = 0.25f;
 
     /// <summary>Draws a place of a kind the builder knows; any other kind stays a named place only.</summary>
     private static void Draw(Context c, MapPlaceData p, Transform at)
@@ -81,11 +81,7 @@ public static partial class MapBuilder
         var door = c.B.Create(at.gameObject.name + " door", at);
         door.transform.localPosition = new Vector3(0, 0, s.Z * 0.5f);
         door.AddComponent<MapPlace>(m => { m.kind = "door"; m.placeName = door.name; });
-        // The leaf stands open against the inside wall until doors swing.
-        var hinge = c.B.Create("Hinge", door.transform);
-        hinge.transform.localPosition = new Vector3(-DoorWidth * 0.5f, 0, -Wall * 0.5f);
-        hinge.transform.localEulerAngles = new Vector3(0, -95f, 0);
-        Solid(c.B, hinge.transform, "Door Leaf", c.Kit.Cube, c.Kit.Plank, new Vector3(DoorWidth * 0.5f, DoorHeight * 0.5f, 0), new Vector3(DoorWidth - 0.05f, DoorHeight - 0.05f, 0.08f));
+        // The gap is left empty here: the work loop hangs swinging doors in the houses players reach first.
 
         if (p.tag == "dark") return;
         var glow = c.B.Create(at.gameObject.name + " window light", at);

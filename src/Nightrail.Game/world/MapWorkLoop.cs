@@ -3,12 +3,13 @@ namespace Nightrail.Game;
 /// <summary>
 /// The work loop's pieces at the map's named places: fuel cans and scrap at their spawns (a layout-1 and a
 /// layout-2 place each), the generator nearest the first start with the lever nearest it, and the bell in
-/// the bell tower. The map's houses keep their own door leaves, so no swinging doors are added to them yet.
+/// the bell tower, and swinging doors in the door gaps of the houses nearest the first start.
 /// </summary>
 public static class MapWorkLoop
 {
     public const int FirstFuelView = 1;
     public const int FirstScrapView = 11;
+    public const int HouseDoors = 4;
 
     /// <summary>Null when the map lacks a generator, a lever or item spawns (the stand-in map): the defaults apply.</summary>
     public static WorkLoopProps.Site? SiteOf(GameMap map, Vector3 firstStart)
@@ -23,7 +24,27 @@ public static class MapWorkLoop
         var generator = Nearest(generators, firstStart);
         var lever = Nearest(levers, generator.transform.position);
         var bell = map.OfKind("bell_tower") is [var tower, ..] ? tower.transform.position : generator.transform.position + new Vector3(6f, 0, 6f);
-        return new WorkLoopProps.Site(items, [], Spot(generator), Spot(lever), bell);
+        return new WorkLoopProps.Site(items, HouseDoorsNear(map, firstStart), Spot(generator), Spot(lever), bell);
+    }
+
+    /// <summary>
+    /// A two-sided door filling the gap of each of the nearest houses: hinged at the gap's left edge, in the
+    /// middle of the wall (a house's door marker stands at the centre of the gap on the wall's outer face).
+    /// </summary>
+    public static WorkLoopProps.DoorSpot[] HouseDoorsNear(GameMap map, Vector3 firstStart, int count = HouseDoors)
+    {
+        var gaps = new List<Transform>();
+        foreach (var house in map.OfKind("house"))
+            if (house.transform.Find(house.gameObject.name + " door") is { } gap) gaps.Add(gap);
+        gaps.Sort((a, b) => Vector3.DistanceSquared(a.position, firstStart).CompareTo(Vector3.DistanceSquared(b.position, firstStart)));
+        var doors = new WorkLoopProps.DoorSpot[Math.Min(count, gaps.Count)];
+        for (int i = 0; i < doors.Length; i++)
+        {
+            var gap = gaps[i];
+            var hinge = gap.TransformPoint(new Vector3(-MapBuilder.DoorWidth * 0.5f, 0, -MapBuilder.Wall * 0.5f));
+            doors[i] = new(hinge, gap.eulerAngles.Y, TypeDoor.TwoSide, MapBuilder.DoorWidth, MapBuilder.DoorHeight);
+        }
+        return doors;
     }
 
     private static void AddSpawns(List<ItemPlacement> items, GameMap map, string kind, string name, int firstView, int itemId)

@@ -131,6 +131,31 @@ public class GeneratorOfflineTests
     }
 
     [Fact]
+    public void The_on_foot_buttons_make_way_for_the_dial_and_come_back_when_it_closes_or_the_generator_starts()
+    {
+        var names = Gen.Panel.botones.Select(b => b.name).ToArray();
+        Assert.Equal(PlayerHud.OnFootButtons(ManageGame.mg!.inputMobile!).Select(b => b.name), names);
+        Assert.Equal(4, names.Length); // jump, crouch, run and look back; not the aim ray's pick-up button
+        Gen.Fill();
+        Gen.Panel.Interactuar();
+        Assert.All(Gen.Panel.botones, b => Assert.False(b.activeSelf));
+        Gen.Puzzle.CallbackButtonCancel();
+        t.Step(2);
+        Assert.All(Gen.Panel.botones, b => Assert.True(b.activeSelf));
+
+        Gen.Panel.Interactuar();
+        Assert.All(Gen.Panel.botones, b => Assert.False(b.activeSelf));
+        for (int i = 0; i < 3; i++)
+        {
+            Gen.NextAttempt(t.Step);
+            Gen.TapOnMark(t.Step);
+        }
+        t.Step(2);
+        Assert.True(Gen.Panel.isOn);
+        Assert.All(Gen.Panel.botones, b => Assert.True(b.activeSelf));
+    }
+
+    [Fact]
     public void Dying_at_the_panel_frees_it_and_leaves_the_controls_to_the_death()
     {
         Gen.Fill();

@@ -19,10 +19,10 @@ public class WorldPropsOfflineTests
         door.target = new GameObject("stand") { transform = { position = position } }.transform;
 
     [Theory]
-    [InlineData(TypeDoor.TwoSide, 90f, 1f, 0f, 90f)]     // to its right: away to +90
-    [InlineData(TypeDoor.TwoSide, 90f, -1f, 0f, 270f)]   // to its left: to −90, read back as 270
-    [InlineData(TypeDoor.TwoSide, 90f, 0f, 1f, 90f)]     // straight ahead counts as the right
-    [InlineData(TypeDoor.TwoSide, 90f, 0f, -1f, 90f)]    // straight behind too
+    [InlineData(TypeDoor.TwoSide, 90f, 0.5f, 1f, 90f)]   // in front of the leaf: away to +90
+    [InlineData(TypeDoor.TwoSide, 90f, 0.5f, -1f, 270f)] // behind it: to −90, read back as 270
+    [InlineData(TypeDoor.TwoSide, 90f, -1f, 0f, 90f)]    // in line with the closed leaf counts as the front
+    [InlineData(TypeDoor.TwoSide, 90f, 2f, 0f, 90f)]     // past its free edge too
     [InlineData(TypeDoor.OneSide, -90f, 1f, 0f, 270f)]   // one-sided: always its own way
     public void A_door_opens_away_from_the_player_or_its_own_way(TypeDoor type, float openAngle, float x, float z, float leafAngle)
     {
@@ -41,7 +41,7 @@ public class WorldPropsOfflineTests
     {
         var door = NewDoor(TypeDoor.TwoSide, 90f);
         door.closeAngle = 10f;
-        StandAt(door, new Vector3(-1, 0, 0));
+        StandAt(door, new Vector3(0.5f, 0, -1));
         t.Step();
         door.Interactuar();
         t.Step(20); // halfway open towards −80

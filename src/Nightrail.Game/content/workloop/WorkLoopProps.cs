@@ -24,8 +24,8 @@ public static class WorkLoopProps
     /// <summary>A place and the way it faces.</summary>
     public readonly record struct Spot(Vector3 Position, float Yaw);
 
-    /// <summary>A door leaf on its hinge: where, facing, and whether it swings both ways.</summary>
-    public readonly record struct DoorSpot(Vector3 Position, float Yaw, TypeDoor Type = TypeDoor.TwoSide);
+    /// <summary>A door leaf on its hinge: where, facing, whether it swings both ways, and its size.</summary>
+    public readonly record struct DoorSpot(Vector3 Position, float Yaw, TypeDoor Type = TypeDoor.TwoSide, float Width = 1f, float Height = 2.1f);
 
     /// <summary>Where the work loop's pieces stand: the items in their layouts, the doors, the generator, its lever and a bell.</summary>
     public sealed record Site(IReadOnlyList<ItemPlacement> Items, DoorSpot[] Doors, Spot Generator, Spot Lever, Vector3 Bell);
@@ -38,7 +38,8 @@ public static class WorkLoopProps
     public static Parts Build(SceneBuilder b, ManageObjects registry, IReadOnlyList<ItemPlacement>? items = null) =>
         Build(b, registry, items is null ? DefaultSite : DefaultSite with { Items = items });
 
-    public static Parts Build(SceneBuilder b, ManageObjects registry, Site site)
+    /// <param name="hudButtons">The on-screen buttons the generator's dial hides while it is open.</param>
+    public static Parts Build(SceneBuilder b, ManageObjects registry, Site site, GameObject[]? hudButtons = null)
     {
         var items = site.Items;
         var db = ItemRecords.Build(InventorySlot.Template("fuel can", PropKit.FuelRed), InventorySlot.Template("scrap", PropKit.ScrapGrey));
@@ -52,11 +53,14 @@ public static class WorkLoopProps
             if (at.IdDataIv == DataBaseInventory.FuelCan) fuel.Add(placed.transform);
         }
         for (int i = 0; i < site.Doors.Length; i++)
-            WorldProps.PlaceDoor(root.transform, registry, kit, i + 1, site.Doors[i].Position, site.Doors[i].Yaw, site.Doors[i].Type);
+        {
+            var d = site.Doors[i];
+            WorldProps.PlaceDoor(root.transform, registry, kit, i + 1, d.Position, d.Yaw, d.Type, d.Width, d.Height);
+        }
         var lever = WorldProps.PlaceLever(root.transform, registry, kit, 1, site.Lever.Position, site.Lever.Yaw, MissionHud.PowerMission, "lever", needsPower: true);
         var hud = inventory.InvPivot!.transform.parent!;
         var (info, bar) = GeneratorProps.BuildReadout(hud);
-        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, site.Generator.Position, site.Generator.Yaw, GeneratorDial.Build(hud), info, bar, [], MissionHud.PowerMission, "generator", lever);
+        var generator = GeneratorProps.Place(root.transform, registry, kit, 1, site.Generator.Position, site.Generator.Yaw, GeneratorDial.Build(hud), info, bar, hudButtons ?? [], MissionHud.PowerMission, "generator", lever);
         var canvas = hud.GetComponent<Canvas>()!;
         var missions = MissionHud.Build(b, hud, canvas, generator.Panel.transform, lever.transform, [.. fuel]);
         var names = MissionHud.BuildNamePointers(b, hud, canvas, null);

@@ -11,18 +11,28 @@ public static class WorldProps
     public const int LeverPool = 42;
     public const int BellPool = 43;
 
-    public static Door PlaceDoor(Transform parent, ManageObjects registry, PropKit kit, int view, Vector3 position, float yaw, TypeDoor type = TypeDoor.TwoSide)
+    /// <summary>
+    /// A door of <paramref name="width"/> by <paramref name="height"/> metres, hinged at <paramref name="position"/>
+    /// with the leaf running along its local +x. The leaf is on the door layer, which the navigation grid leaves
+    /// out: a door is a way through, open or shut.
+    /// </summary>
+    public static Door PlaceDoor(Transform parent, ManageObjects registry, PropKit kit, int view, Vector3 position, float yaw, TypeDoor type = TypeDoor.TwoSide,
+        float width = 1f, float height = 2.1f)
     {
         var frame = Child(parent, $"Door {view}", position, yaw);
-        PropKit.Part(frame, "Post L", kit.Cube, kit.Timber, new Vector3(-0.05f, 1.05f, 0), new Vector3(0.1f, 2.1f, 0.14f));
-        PropKit.Part(frame, "Post R", kit.Cube, kit.Timber, new Vector3(1.05f, 1.05f, 0), new Vector3(0.1f, 2.1f, 0.14f));
-        PropKit.Part(frame, "Lintel", kit.Cube, kit.Timber, new Vector3(0.5f, 2.15f, 0), new Vector3(1.2f, 0.1f, 0.14f));
-        var hinge = Child(frame.transform, "Hinge", Vector3.Zero, 0f);
-        hinge.layer = Layers.Interactable;
+        PropKit.Part(frame, "Post L", kit.Cube, kit.Timber, new Vector3(-0.05f, height * 0.5f, 0), new Vector3(0.1f, height, 0.14f));
+        PropKit.Part(frame, "Post R", kit.Cube, kit.Timber, new Vector3(width + 0.05f, height * 0.5f, 0), new Vector3(0.1f, height, 0.14f));
+        PropKit.Part(frame, "Lintel", kit.Cube, kit.Timber, new Vector3(width * 0.5f, height + 0.05f, 0), new Vector3(width + 0.2f, 0.1f, 0.14f));
+        // The door works out the opener's side from the hinge's own x axis, so the hinge is turned a quarter
+        // to make that axis the way through, and the leaf runs along its −z, across the frame.
+        var swing = Child(frame.transform, "Swing", Vector3.Zero, -90f);
+        var hinge = Child(swing.transform, "Hinge", Vector3.Zero, 0f);
+        hinge.layer = Layers.Door;
         hinge.tag = "pickup";
-        PropKit.Part(hinge, "Leaf", kit.Cube, kit.Plank, new Vector3(0.5f, 1f, 0), new Vector3(0.96f, 2f, 0.06f));
-        PropKit.Part(hinge, "Knob", kit.Post, kit.Brass, new Vector3(0.85f, 1f, 0.06f), new Vector3(0.07f, 0.05f, 0.07f), 0f).transform.localEulerAngles = new Vector3(90, 0, 0);
-        hinge.AddComponent<BoxCollider>(c => { c.center = new Vector3(0.5f, 1f, 0); c.size = new Vector3(1f, 2f, 0.12f); });
+        float leafHeight = height - 0.1f;
+        PropKit.Part(hinge, "Leaf", kit.Cube, kit.Plank, new Vector3(0, leafHeight * 0.5f, -width * 0.5f), new Vector3(0.06f, leafHeight, width - 0.04f));
+        PropKit.Part(hinge, "Knob", kit.Post, kit.Brass, new Vector3(0.06f, leafHeight * 0.5f, 0.15f - width), new Vector3(0.07f, 0.05f, 0.07f), 0f).transform.localEulerAngles = new Vector3(0, 0, 90);
+        hinge.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, leafHeight * 0.5f, -width * 0.5f); c.size = new Vector3(0.12f, leafHeight, width); });
         var door = hinge.AddComponent<Door>(d =>
         {
             d.idPool = DoorPool;
