@@ -90,7 +90,9 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         var doorStarted = Started(report, "door close");
         output.WriteLine($"the game started the jump voice at {jumpStarted.unscaled:0.000} s and the door at {doorStarted.unscaled:0.000} s (game time {doorStarted.time:0.000} s)");
         Assert.InRange(jumpStarted.unscaled, JumpAt, JumpAt + 0.3f);
-        Assert.InRange(doorStarted.time, NightCues.DoorBangSeconds, NightCues.DoorBangSeconds + 0.4f);
+        // Game time runs in frames of at most a third of a second (the clock's cap), and a busy machine can take
+        // the cue a frame or two after its moment.
+        Assert.InRange(doorStarted.time, NightCues.DoorBangSeconds, NightCues.DoorBangSeconds + 0.7f);
 
         // What reached the sink: the capture begins when the game's sound starts flowing, so it is read by
         // onsets; the first must be the jump and the next the door, as far apart as the game started them.

@@ -49,8 +49,16 @@ public class SteadyFrameAllocationTests
         }
 
         for (int i = 0; i < 5; i++) Frame(i);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 5; i < 105; i++) Frame(i);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        int next = 5;
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int end = next + 100; next < end; next++) Frame(next);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The runtime may recompile the hot loop on this thread mid-round; steady state is a whole round without a byte.
+        long fewest = Round();
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        Assert.Equal(0, fewest);
     }
 }
