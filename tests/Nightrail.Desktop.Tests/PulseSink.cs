@@ -47,7 +47,7 @@ public static class PulseSink
         if (p is null) return (null, "pulseaudio would not start");
         var log = new System.Text.StringBuilder();
         p.ErrorDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
-        p.OutputDataReceived += (_, _) => { };
+        p.OutputDataReceived += (_, e) => { lock (log) log.AppendLine(e.Data); };
         p.BeginErrorReadLine();
         p.BeginOutputReadLine();
         var server = $"unix:{socket}";
@@ -58,12 +58,13 @@ public static class PulseSink
         }
         if (p.HasExited || Tools.Run("pactl", server, "info") != 0)
         {
-            try { p.Kill(); } catch (InvalidOperationException) { }
+            Tools.Kill(p);
             lock (log) return (null, "PulseAudio did not start here: " + log.ToString().Trim().Split('\n').LastOrDefault());
         }
         AppDomain.CurrentDomain.ProcessExit += (_, _) =>
         {
-            try { p.Kill(); } catch (InvalidOperationException) { }
+            Tools.Kill(p);
+            // Its own temporary folder; what a stopping test host cannot delete the system's temp cleaning will.
             try { Directory.Delete(home, recursive: true); } catch (IOException) { }
         };
         return (server, "");
@@ -76,62 +77,31 @@ public static class PulseSink
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add($"exec parec --server='{Server}' -d {SinkName}.monitor --format=s16le --rate={Rate} --channels=1 > '{rawPath}'");
         var p = Process.Start(start)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { lock (errors) errors.AppendLine(e.Data); };
         p.BeginErrorReadLine();
-        return new Recording(p, rawPath);
+        return new Recording(p, rawPath, errors);
     }
 
-    public sealed class Recording(Process process, string path)
+    public sealed class Recording(Process process, string path, System.Text.StringBuilder errors)
     {
+        /// <summary>What the recorder said on its error output (empty when all went well).</summary>
+        public string Errors
+        {
+            get { lock (errors) return errors.ToString().Trim(); }
+        }
+
         /// <summary>Stops the capture and gives back its samples in [-1, 1].</summary>
         public float[] Stop()
         {
             // Asked to stop, the recorder writes out what it still holds; killed, it would lose it.
             Tools.Signal(process, "INT");
-            if (!process.WaitForExit(5000))
-                try { process.Kill(); } catch (InvalidOperationException) { }
+            if (!process.WaitForExit(5000)) Tools.Kill(process);
             var bytes = File.ReadAllBytes(path);
             var s = new float[bytes.Length / 2];
             for (int i = 0; i < s.Length; i++) s[i] = BitConverter.ToInt16(bytes, 2 * i) / 32768f;
             return s;
         }
-    }
-}
-
-internal static class Tools
-{
-    public static string? Find(string name)
-    {
-        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries))
-        {
-            var full = Path.Combine(dir, name);
-            if (File.Exists(full)) return full;
-        }
-        return null;
-    }
-
-    public static void Signal(Process p, string signal)
-    {
-        try
-        {
-            using var kill = Process.Start(new ProcessStartInfo("kill") { ArgumentList = { $"-{signal}", p.Id.ToString() }, UseShellExecute = false });
-            kill?.WaitForExit(2000);
-        }
-        catch (InvalidOperationException) { }
-    }
-
-    /// <summary>Runs pactl (or another tool) against a server; its exit code, or -1 when it hangs.</summary>
-    public static int Run(string tool, string server, params string[] args)
-    {
-        var start = new ProcessStartInfo(tool) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add($"--server={server}");
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        p.StandardOutput.ReadToEndAsync();
-        p.StandardError.ReadToEndAsync();
-        if (p.WaitForExit(3000)) return p.ExitCode;
-        try { p.Kill(); } catch (InvalidOperationException) { }
-        return -1;
     }
 }
 

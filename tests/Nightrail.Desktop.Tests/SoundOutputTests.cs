@@ -97,7 +97,7 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         // What reached the sink: the capture begins when the game's sound starts flowing, so it is read by
         // onsets; the first must be the jump and the next the door, as far apart as the game started them.
         var energy = BandEnergy(samples);
-        Assert.True(energy.Length > 100, $"only {samples.Length} samples were captured");
+        Assert.True(energy.Length > 100, $"only {samples.Length} samples were captured; the recorder said: {recording.Errors}");
         // The floor is the lamp's hum and the night's quiet while the game plays: the digital silence of the
         // recording before the game's sound flows and after it ends does not count.
         int first = Array.FindIndex(energy, e => e > 1e-12f), last = Array.FindLastIndex(energy, e => e > 1e-12f);

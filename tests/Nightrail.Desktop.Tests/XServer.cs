@@ -63,7 +63,7 @@ public static class XServer
             AppDomain.CurrentDomain.ProcessExit += (_, _) =>
             {
                 Tools.Signal(p, "TERM");
-                if (!p.WaitForExit(2000)) try { p.Kill(); } catch (InvalidOperationException) { }
+                if (!p.WaitForExit(2000)) Tools.Kill(p);
             };
             return ($":{n}", "");
         }

@@ -16,7 +16,11 @@ internal static class SettingsFile
     // A file caught while another game replaces it reads again within a few milliseconds.
     private static readonly int[] RetryWaitsMs = [10, 20, 40, 80];
 
-    public static void Write(string path, byte[] bytes)
+    /// <returns>
+    /// What went wrong clearing temporary files that stopped games left beside the file (the write itself
+    /// succeeded), or null.
+    /// </returns>
+    public static Exception? Write(string path, byte[] bytes)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full)!;
@@ -36,7 +40,7 @@ internal static class SettingsFile
             TryDelete(temp);
             throw;
         }
-        RemoveStaleTemporaries(full);
+        return RemoveStaleTemporaries(full);
     }
 
     /// <summary>
@@ -130,7 +134,7 @@ internal static class SettingsFile
     }
 
     /// <summary>Temporary files left by games that stopped mid-write (their process is gone).</summary>
-    private static void RemoveStaleTemporaries(string full)
+    private static Exception? RemoveStaleTemporaries(string full)
     {
         var dir = Path.GetDirectoryName(full)!;
         var name = Path.GetFileName(full);
@@ -138,10 +142,14 @@ internal static class SettingsFile
         {
             foreach (var temp in Directory.EnumerateFiles(dir, name + ".*tmp"))
             {
-                if (IsStale(Path.GetFileName(temp), name)) TryDelete(temp);
+                if (IsStale(Path.GetFileName(temp), name)) File.Delete(temp);
             }
+            return null;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return e;
+        }
     }
 
     // "name.tmp" is what earlier versions of the game used; "name.PID-ID.tmp" belongs to a game while PID runs.
@@ -165,6 +173,11 @@ internal static class SettingsFile
         catch (InvalidOperationException) { return false; }
     }
 
+    /// <summary>
+    /// Deletes a file this game made and no longer needs: the temporary file of a write that failed (that
+    /// failure is what gets reported, and the next write's sweep clears a temporary file left behind) or the
+    /// copy of a file that another game replaced meanwhile. Neither can be helped further if it fails.
+    /// </summary>
     private static void TryDelete(string file)
     {
         try { File.Delete(file); }

@@ -13,6 +13,7 @@ public sealed class SettingsStore : IDisposable
 {
     private readonly Dictionary<string, SettingValue> values = new(StringComparer.Ordinal);
     private readonly ILogSink log;
+    private bool sweepFailureLogged;
     private SettingsClaim? claim;
     private bool dirty;
     private bool lastWriteFailed;
@@ -146,9 +147,15 @@ public sealed class SettingsStore : IDisposable
         if (!dirty || FilePath is null) { dirty = false; return; }
         try
         {
-            SettingsFile.Write(FilePath, Serialize());
+            var leftovers = SettingsFile.Write(FilePath, Serialize());
             dirty = false;
             lastWriteFailed = false;
+            // The settings are saved; old temporary files beside them are only clutter, worth one report.
+            if (leftovers is not null && !sweepFailureLogged)
+            {
+                sweepFailureLogged = true;
+                log.WriteFault($"settings: clearing old temporary files beside {FilePath}", leftovers);
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

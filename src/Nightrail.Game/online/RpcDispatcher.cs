@@ -17,7 +17,16 @@ public static class RpcDispatcher
     /// <summary>Component lists for calls in progress; a handler may send a call that runs here at once.</summary>
     [ThreadStatic] private static Stack<List<Component>>? spareLists;
 
-    private sealed record Handler(MethodInfo Method, ParameterInfo[] Parameters);
+    /// <summary>A handler and the parameters the call's arguments bind to (without a trailing <see cref="RpcInfo"/>, which it then takes).</summary>
+    private sealed record Handler(MethodInfo Method, ParameterInfo[] Parameters, bool TakesInfo)
+    {
+        public static Handler Of(MethodInfo m)
+        {
+            var all = m.GetParameters();
+            bool info = all.Length > 0 && all[^1].ParameterType == typeof(RpcInfo);
+            return new Handler(m, info ? all[..^1] : all, info);
+        }
+    }
 
     /// <summary>Invokes the handler on the first component that has one that fits; false (and a log line) when none does.</summary>
     public static bool Invoke(GameObject target, string methodName, object?[] args) => Invoke(target, methodName, args, RpcInfo.Local);
@@ -39,7 +48,7 @@ public static class RpcDispatcher
                 named = true;
                 foreach (var handler in candidates)
                 {
-                    if (!TryBind(handler.Parameters, args, info, out var bound)) continue;
+                    if (!TryBind(handler, args, info, out var bound)) continue;
                     try
                     {
                         handler.Method.Invoke(component, bound);
@@ -70,18 +79,14 @@ public static class RpcDispatcher
             foreach (var m in t.GetMethods(HandlerFlags | BindingFlags.DeclaredOnly))
                 if (m.Name == name && !m.IsGenericMethodDefinition && !list.Exists(x => x.GetBaseDefinition() == m.GetBaseDefinition()))
                     list.Add(m);
-        return list.Select(m => new Handler(m, m.GetParameters())).ToArray();
+        return list.Select(Handler.Of).ToArray();
     }
 
-    private static bool TryBind(ParameterInfo[] parameters, object?[] args, RpcInfo info, out object?[] bound)
+    private static bool TryBind(Handler handler, object?[] args, RpcInfo info, out object?[] bound)
     {
-        if (parameters.Length > 0 && parameters[^1].ParameterType == typeof(RpcInfo))
-        {
-            if (!TryBind(parameters[..^1], args, out var inner)) { bound = args; return false; }
-            bound = [.. inner, info];
-            return true;
-        }
-        return TryBind(parameters, args, out bound);
+        if (!TryBind(handler.Parameters, args, out bound)) return false;
+        if (handler.TakesInfo) bound = [.. bound, info];
+        return true;
     }
 
     private static bool TryBind(ParameterInfo[] parameters, object?[] args, out object?[] bound)
