@@ -123,8 +123,10 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         output.WriteLine($"{jumpStarted.clip} loudest {OverFloor(jumpPeakAt):0.0} dB over the floor at {jumpPeakAt:0.00} s, {doorStarted.clip} {OverFloor(doorPeakAt):0.0} dB at {doorPeakAt:0.00} s; " +
             $"{doorPeakAt - jumpPeakAt:0.00} s apart where the game's times say {expectedGap:0.00} s; between them at most {Db(between / floor):0.0} dB");
         Assert.InRange(doorPeakAt - jumpPeakAt, expectedGap - 0.1f, expectedGap + 0.1f);
-        Assert.True(energy[(int)(jumpPeakAt / Frame)] > floor * 10f && energy[(int)(doorPeakAt / Frame)] > energy[(int)(jumpPeakAt / Frame)],
-            "the door (at 0.9) should sound louder than the jump voice (at 0.3)");
+        // Which clip of each list plays, and so which of the two is louder, is the sound manager's pick; both
+        // must stand well clear of the floor.
+        Assert.True(OverFloor(jumpPeakAt) > 10f && OverFloor(doorPeakAt) > 10f,
+            $"the jump voice ({OverFloor(jumpPeakAt):0.0} dB) and the door ({OverFloor(doorPeakAt):0.0} dB) should both stand 10 dB over the floor");
         Assert.True(between < floor * 4f, $"something else sounded between the jump and the door: {Db(between / floor):0.0} dB over the floor");
     }
 }
