@@ -93,6 +93,8 @@ public static class MonsterRig
             c.height = 2.6f;
             c.center = new Vector3(0, 1.3f, 0);
         });
+        // Turret shots that strike the body count once each.
+        root.AddComponent<DamageEnemy>();
         root.AddComponent<NavAgent>(a =>
         {
             a.speed = 0f;

@@ -82,16 +82,26 @@ public class LocomotoraMultiplayerTests
 
         // A running train costs no garbage a frame.
         w.Step(30);
+        var where = new System.Text.StringBuilder();
         long Round()
         {
-            long allocated = GC.GetAllocatedBytesForCurrentThread();
-            w.Step(120);
-            return GC.GetAllocatedBytesForCurrentThread() - allocated;
+            long total = 0;
+            int logged = w.Log.Entries.Count;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                w.Step();
+                long spent = GC.GetAllocatedBytesForCurrentThread() - allocated;
+                if (spent > 0) where.Append($"frame {frame}: {spent} B; ");
+                total += spent;
+            }
+            for (int i = logged; i < w.Log.Entries.Count; i++) where.Append($"log: {w.Log.Entries[i].Message}; ");
+            return total;
         }
         // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
         long fewest = Round();
         for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
-        Assert.Equal(0, fewest);
+        Assert.True(fewest == 0, $"{fewest} B a round: {where}");
     }
 
     [Fact]
