@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Nightrail.Game;
 
 /// <summary>
@@ -124,13 +126,10 @@ public class pointer : Behaviour
     }
 
     // Distances repeat as the player walks: keep each label once rather than build a string per frame.
-    private static readonly Dictionary<int, string> MetreLabels = new();
+    // Shared by every world of the process (tests run several at once), so it must take concurrent writers.
+    private static readonly ConcurrentDictionary<int, string> MetreLabels = new();
 
-    private static string Metres(int m)
-    {
-        if (!MetreLabels.TryGetValue(m, out var s)) MetreLabels[m] = s = $"{m}m";
-        return s;
-    }
+    private static string Metres(int m) => MetreLabels.GetOrAdd(m, static k => $"{k}m");
 
     private void Show(bool on)
     {
