@@ -113,12 +113,12 @@ public static class UpgradePanelBuilder
         return new TrainLevel { name = name, id = id, scrapNeeded = scrap, bar = bar, button = button };
     }
 
-    /// <summary>The train's health under the player's life bar at the top left.</summary>
+    /// <summary>The train's health beside the player's life bar at the top left, clear of the message lines below.</summary>
     private static Image TrainHealthBar(SceneBuilder b, Transform canvas)
     {
-        var frame = Ui(canvas, "train frame", new Vector2(0, 1), new Vector2(40, -84), new Vector2(440, 26), pivot: new Vector2(0, 1));
+        var frame = Ui(canvas, "train frame", new Vector2(0, 1), new Vector2(500, -40), new Vector2(320, 34), pivot: new Vector2(0, 1));
         frame.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = new Color(0.05f, 0.05f, 0.07f, 0.6f); i.raycastTarget = false; });
-        var fill = Ui(frame.transform, "TrainHealth", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(432, 18), pivot: new Vector2(0, 0.5f));
+        var fill = Ui(frame.transform, "TrainHealth", new Vector2(0, 0.5f), new Vector2(4, 0), new Vector2(312, 26), pivot: new Vector2(0, 0.5f));
         var bar = fill.AddComponent<Image>(i =>
         {
             i.sprite = Sprites.Square;
@@ -128,7 +128,7 @@ public static class UpgradePanelBuilder
             i.color = new Color(0.3f, 0.8f, 0.4f, 0.9f);
             i.raycastTarget = false;
         });
-        Label(frame.transform, "train label", "TRAIN", new Vector2(480, 0), new Vector2(120, 26), 22, TextAnchor.MiddleLeft);
+        Label(frame.transform, "train label", "TRAIN", new Vector2(10, 0), new Vector2(300, 34), 24, TextAnchor.MiddleLeft, new Vector2(0, 0.5f));
         return bar;
     }
 
@@ -148,9 +148,9 @@ public static class UpgradePanelBuilder
         return canvas;
     }
 
-    private static Text Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, TextAnchor anchor)
+    private static Text Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, TextAnchor anchor, Vector2? at = null)
     {
-        var go = Ui(parent, name, new Vector2(0.5f, 0.5f), position, size);
+        var go = Ui(parent, name, at ?? new Vector2(0.5f, 0.5f), position, size, at);
         return go.AddComponent<Text>(t => { t.text = text; t.fontSize = fontSize; t.alignment = anchor; t.raycastTarget = false; });
     }
 
