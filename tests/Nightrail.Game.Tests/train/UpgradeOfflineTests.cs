@@ -121,7 +121,7 @@ public class UpgradeOfflineTests
     }
 
     [Fact]
-    public void Spending_needs_scrap_and_a_track_with_room_and_the_buttons_say_so()
+    public void Spending_needs_scrap_and_a_track_with_room_and_the_buttons_and_sounds_say_so()
     {
         using var w = new PlayerTestWorld();
         var speed = Track(TrainLevel.Speed);
@@ -132,19 +132,23 @@ public class UpgradeOfflineTests
         Assert.Equal(0, speed.actualAmount);
         Assert.Equal(speed.pressFail, speed.button!.colors.pressedColor);
 
-        GiveScrap(2);
+        GiveScrap(3);
         Panel.UpdateData();
         Assert.Equal(speed.pressSucces, speed.button.colors.pressedColor);
-        Assert.Equal(LocomotoraUpgrade.ScrapText(2), Panel.scrapCount!.text);
+        Assert.Equal(LocomotoraUpgrade.ScrapText(3), Panel.scrapCount!.text);
         Panel.SetUpdate(TrainLevel.Speed);
-        Assert.Equal((1, 1), (speed.actualAmount, Scrap));
-        Assert.Equal(LocomotoraUpgrade.ScrapText(1), Panel.scrapCount.text);
+        Assert.Equal((1, 2), (speed.actualAmount, Scrap));
+        Assert.Equal(LocomotoraUpgrade.ScrapText(2), Panel.scrapCount.text);
 
-        Buy(TrainLevel.Speed, speed.scrapNeeded - 1);
+        Buy(TrainLevel.Speed, speed.scrapNeeded - 2);
+        Panel.SetUpdate(TrainLevel.Speed); // the last piece
         Assert.Equal(speed.complete, speed.button.colors.pressedColor);
         Panel.SetUpdate(TrainLevel.Speed); // full: nothing spent
         Panel.SetUpdate(77);               // no such track
         Assert.Equal((speed.scrapNeeded, 1), (speed.actualAmount, Scrap));
+        Panel.Close();
+        Assert.Equal(["panel open", "panel fail", "panel spend", "panel spend", "panel complete", "panel fail", "panel close"],
+            PlayedClips(w.World).Where(c => c.StartsWith("panel", StringComparison.Ordinal)));
 
         // A piece for a track the panel lacks is dropped.
         Panel.CatchInt(77, ManageGame.OfflineName);

@@ -16,6 +16,13 @@ internal static class Upgrades
         for (int i = 0; i < pieces; i++) Items.Inventory.AddItem(scrap);
     }
 
+    /// <summary>The clips the sound manager has played, oldest first.</summary>
+    public static IEnumerable<string> PlayedClips(World world)
+    {
+        var sounds = (Dictionary<string, object?>)SessionReport.Capture(world, 0).Values["sounds"]!;
+        foreach (var p in (IEnumerable<Dictionary<string, object?>>)sounds["played"]!) yield return (string)p["clip"]!;
+    }
+
     public static int Scrap => Items.Record(DataBaseInventory.Scrap).amount;
 
     /// <summary>Sets a track's pieces as if bought, on this client only, and applies it.</summary>
