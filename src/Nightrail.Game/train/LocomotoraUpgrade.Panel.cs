@@ -13,10 +13,7 @@ public sealed partial class LocomotoraUpgrade
             ShowInUse();
             return;
         }
-        var mg = ManageGame.mg;
-        mg?.joystick?.Lock();
-        if (mg?.inputMobile is { } input) input.block = true;
-        if (Control is { } c) c.haciendo = true;
+        PanelControls.Take(Control);
         MarkPending();
         RequestInteraction(Target);
     }
@@ -44,7 +41,7 @@ public sealed partial class LocomotoraUpgrade
         var mg = ManageGame.mg;
         abierto = true;
         UpdateData();
-        Botones(false);
+        PanelControls.Show(botones, false);
         mg?.inputMobile?.Correr(false);
         UIPanel?.SetActive(true);
         if (Camera.main?.GetComponent<cam>() is { } camara) camara.forzarIdleAnim = true;
@@ -135,20 +132,7 @@ public sealed partial class LocomotoraUpgrade
 
     private controlador? Control => control.Exists() ? control : control = ManageGame.mg?.jugador?.GetComponent<controlador>();
 
-    private void GiveControlsBack()
-    {
-        var mg = ManageGame.mg;
-        Botones(true);
-        mg?.joystick?.Unlock();
-        if (mg?.inputMobile is { } input) input.block = false;
-        if (Control is { } c) c.haciendo = false;
-    }
-
-    private void Botones(bool mostrar)
-    {
-        foreach (var b in botones)
-            if (b.Exists()) b.SetActive(mostrar);
-    }
+    private void GiveControlsBack() => PanelControls.GiveBack(Control, botones);
 
     private void ShowInUse()
     {

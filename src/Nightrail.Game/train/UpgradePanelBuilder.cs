@@ -40,8 +40,8 @@ public static class UpgradePanelBuilder
         var screen = Part(b, go.transform, "Screen", kit.Cube, MapKit.Emissive("panel screen", new Color(0.2f, 0.8f, 0.55f), 1.2f), new Vector3(0.26f, 0.85f, 0), new Vector3(0.02f, 0.3f, 0.26f));
         screen.layer = Layers.Interactable;
 
-        var canvas = Canvas(b, "Upgrade Panel HUD", 2);
-        var health = TrainHealthBar(b, Canvas(b, "Train Health HUD", 1).transform);
+        var canvas = HealthHud.Canvas(b, "Upgrade Panel HUD", 2);
+        var health = TrainHealthBar(b, HealthHud.Canvas(b, "Train Health HUD", 1).transform);
         var panel = Ui(canvas.transform, "UIPanel", new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
         panel.GetComponent<RectTransform>()!.Stretch();
         // A shade over the world: presses beside the panel hit nothing underneath.
@@ -137,15 +137,6 @@ public static class UpgradePanelBuilder
         var part = MapBuilder.Solid(b, parent, name, mesh, m, at, size);
         part.layer = Layers.Interactable;
         return part;
-    }
-
-    private static GameObject Canvas(SceneBuilder b, string name, int order)
-    {
-        var canvas = b.Create(name);
-        canvas.layer = Layers.UI;
-        canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = order);
-        return canvas;
     }
 
     private static Text Label(Transform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, TextAnchor anchor, Vector2? at = null)
