@@ -40,4 +40,11 @@ public class UpgradeScriptTests
         Assert.True(u.GetProperty("open").GetBoolean());
         Assert.Equal(0, u.GetProperty("scrap").GetInt32());
     }
+
+    [Fact]
+    public void The_scripted_paint_records_the_next_colour_and_the_train_wears_it()
+    {
+        var train = Play("paint-night-map.txt", 240).GetProperty("train");
+        Assert.Equal("red", train.GetProperty("colour").GetString());
+    }
 }

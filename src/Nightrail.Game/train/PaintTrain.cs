@@ -13,7 +13,7 @@ public sealed class Colores
 /// <see cref="ManageGame.ColorTrain"/>). The paint goes on the renderer's own material instance: the
 /// material it was built with is shared, and painting that would recolour everything else that wears it.
 /// </summary>
-public sealed class PaintTrain : Behaviour
+public sealed class PaintTrain : Behaviour, ISessionReportSource
 {
     public MeshRenderer? mesh;
 
@@ -52,5 +52,11 @@ public sealed class PaintTrain : Behaviour
         if (c is null || !mesh.Exists()) return;
         mesh.material.SetColor(Material.ColorProperty, c.color);
         painted = c;
+    }
+
+    // Every painted part wears the same choice; the report names it once.
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        if (painted is not null) report.Section("train")["colour"] = painted.idColor;
     }
 }
