@@ -23,6 +23,9 @@ public static class GameScene
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,
             PlayerHud.OnFootButtons(controls.Buttons));
+        // The upgrade panel hides the same on-foot buttons while it is open.
+        if (world.map.locomotive.Exists() && world.map.locomotive.GetComponentInChildren<LocomotoraUpgrade>() is { } upgrades)
+            upgrades.botones = PlayerHud.OnFootButtons(controls.Buttons);
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
 

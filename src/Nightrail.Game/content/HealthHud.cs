@@ -46,7 +46,8 @@ public static class HealthHud
 
     private static int Language => Math.Clamp(SaveLoad.idioma, 0, DiedText.Length - 1);
 
-    private static GameObject Canvas(SceneBuilder b, string name, int order)
+    /// <summary>A screen-filling canvas drawn in <paramref name="order"/> among the others.</summary>
+    internal static GameObject Canvas(SceneBuilder b, string name, int order)
     {
         var canvas = b.Create(name);
         canvas.layer = Layers.UI;

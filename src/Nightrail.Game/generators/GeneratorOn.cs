@@ -46,10 +46,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
             return;
         }
         Botones(false);
-        var mg = ManageGame.mg;
-        mg?.joystick?.Lock();
-        if (mg?.inputMobile is { } input) input.block = true;
-        if (Control is { } c) c.haciendo = true;
+        PanelControls.Take(Control);
         SendData(true, false, rpcTarget);
     }
 
@@ -113,14 +110,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
 
     private static bool Dead => ManageGame.mg?.ph is { muerto: true };
 
-    private void GiveControlsBack()
-    {
-        var mg = ManageGame.mg;
-        Botones(true);
-        mg?.joystick?.Unlock();
-        if (mg?.inputMobile is { } input) input.block = false;
-        if (Control is { } c) c.haciendo = false;
-    }
+    private void GiveControlsBack() => PanelControls.GiveBack(Control, botones);
 
     private void ShowInUse()
     {
@@ -159,11 +149,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
         recogiendo = false;
     }
 
-    public void Botones(bool mostrar)
-    {
-        foreach (var b in botones)
-            if (b.Exists()) b.SetActive(mostrar);
-    }
+    public void Botones(bool mostrar) => PanelControls.Show(botones, mostrar);
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

@@ -87,6 +87,8 @@ public sealed class DesktopControls : Behaviour
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.NextObjectiveKey) && mg.jugador.Exists() && mg.mobj is { } registry
             && DevObjectives.Next(registry) is { } next)
             DevObjectives.Visit(mg.jugador, next);
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.UpgradePanelKey)) DevTrain.Visit(mg);
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.TrainColourKey)) DevTrain.NextColour(mg);
     }
 
     private bool Held(int i) => World.Input.GetKey(Key(i));

@@ -15,4 +15,10 @@ public static class DevOptions
 
     /// <summary>Debug key: moves the player to the power mission's next object (a can, the tank, the panel, the lever, a door).</summary>
     public const string NextObjectiveKey = "F8";
+
+    /// <summary>Debug key: moves the player to the nearest scrap while he carries none, else to the locomotive's upgrade panel.</summary>
+    public const string UpgradePanelKey = "F9";
+
+    /// <summary>Debug key: the next colour of the train's paint as the players' choice, seen from beside the locomotive.</summary>
+    public const string TrainColourKey = "F10";
 }

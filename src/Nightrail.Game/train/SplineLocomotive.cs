@@ -13,7 +13,7 @@ public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSo
     /// <summary>Who rides the train.</summary>
     public TrainAttachPassenger? passenger;
 
-    /// <summary>Where blows at the train go (the train's health takes them); none yet, so they are only counted.</summary>
+    /// <summary>Where blows at the train go: the upgrade panel's train health takes them (it sets this at start).</summary>
     public Action<float>? DamageHook;
 
     /// <summary>Damage the train has taken this session.</summary>

@@ -36,6 +36,7 @@ public static class TrainBuilder
         {
             var car = Car(b, root.transform, kit, $"Car {i + 1}", 10f + 10.3f * i, 9.6f, out var body);
             OpenCar(b, body, kit, 9.6f);
+            TrainPaintings.CargoVolumes(b, car, 9.6f);
             loco.cars.Add(car);
         }
         TrainFittings.Build(b, root, kit, loco, engineBody);
@@ -93,8 +94,11 @@ public static class TrainBuilder
             return go;
         }
         float deck = DeckHeight;
-        Part("Boiler", kit.Post, paint, new Vector3(0, deck + 1.0f, 1.1f), new Vector3(1.8f, 5f, 1.8f), solid: false).transform.localEulerAngles = new Vector3(90, 0, 0);
-        Part("Cab", kit.Cube, paint, new Vector3(0, deck + 1.4f, -3f), new Vector3(2.5f, 2.8f, 2.6f), solid: false);
+        var boiler = Part("Boiler", kit.Post, paint, new Vector3(0, deck + 1.0f, 1.1f), new Vector3(1.8f, 5f, 1.8f), solid: false);
+        boiler.transform.localEulerAngles = new Vector3(90, 0, 0);
+        var cab = Part("Cab", kit.Cube, paint, new Vector3(0, deck + 1.4f, -3f), new Vector3(2.5f, 2.8f, 2.6f), solid: false);
+        TrainPaintings.Dress(boiler);
+        TrainPaintings.Dress(cab);
         Part("Cab Roof", kit.Cube, kit.Iron, new Vector3(0, deck + 2.9f, -3f), new Vector3(2.8f, 0.15f, 3f), solid: false);
         Part("Chimney", kit.Post, kit.Iron, new Vector3(0, deck + 2.4f, 3f), new Vector3(0.55f, 1.3f, 0.55f), solid: false);
         Part("Buffer Beam", kit.Cube, kit.Brick, new Vector3(0, deck - 0.3f, 4.4f), new Vector3(2.6f, 0.5f, 0.2f), solid: false);

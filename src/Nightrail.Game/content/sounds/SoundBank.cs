@@ -20,6 +20,11 @@ public static class SoundBank
     public const string Chain = "chain";
     public const string FailChain = "chain jammed";
     public const string Pour = "pouring fuel";
+    public const string PanelSpend = "panel spend";
+    public const string PanelFail = "panel fail";
+    public const string PanelComplete = "panel complete";
+    public const string PanelOpen = "panel open";
+    public const string PanelClose = "panel close";
 
     static SoundBank()
     {
@@ -51,6 +56,11 @@ public static class SoundBank
         Recipes[Chase] = () => AmbienceSounds.Chase(16);
         Recipes[Engine] = () => AmbienceSounds.Engine(17);
         Recipes[Generator] = () => AmbienceSounds.Generator(18);
+        Recipes[PanelSpend] = () => PanelSounds.Spend(19);
+        Recipes[PanelFail] = () => PanelSounds.Fail(20);
+        Recipes[PanelComplete] = () => PanelSounds.Complete(21);
+        Recipes[PanelOpen] = () => PanelSounds.Cover(22, opening: true);
+        Recipes[PanelClose] = () => PanelSounds.Cover(23, opening: false);
     }
 
     private static void Variants(string name, int count, Func<uint, float[]> recipe)

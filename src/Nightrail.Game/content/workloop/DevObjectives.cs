@@ -17,7 +17,7 @@ public static class DevObjectives
         if (!tank.isFull)
         {
             int carried = ManageGame.mg?.dataBaseIv?.GetObjFromList(DataBaseInventory.FuelCan)?.amount ?? 0;
-            if (tank.actualAmount + carried * tank.amountPerGasCan < tank.maxAmount && NearestCan(registry, tank.transform.position) is { } can) return can;
+            if (tank.actualAmount + carried * tank.amountPerGasCan < tank.maxAmount && NearestItem(registry, tank.transform.position, DataBaseInventory.FuelCan) is { } can) return can;
             return tank.transform;
         }
         if (!panel.isOn) return panel.transform;
@@ -25,8 +25,8 @@ public static class DevObjectives
         return registry.GetObject(WorldProps.DoorPool, 1)?.transform;
     }
 
-    /// <summary>Moves the player to stand in front of <paramref name="target"/> on the side facing the start, looking at it.</summary>
-    public static void Visit(GameObject player, Transform target)
+    /// <summary>Moves the player to stand in front of <paramref name="target"/> on the side facing the start (or <paramref name="side"/>), looking at it.</summary>
+    public static void Visit(GameObject player, Transform target, Vector3? side = null)
     {
         var at = target.position;
         // A door is met from the front of its doorway, in the middle of the gap.
@@ -37,7 +37,7 @@ public static class DevObjectives
             player.transform.position = at + frame.forward;
         }
         // The start panel stands beside the generator's body: come at it from the side away from the body.
-        var from = target.GetComponent<GeneratorOn>() is not null && target.parent is { } body ? at + (at - body.position) : player.transform.position;
+        var from = side ?? (target.GetComponent<GeneratorOn>() is not null && target.parent is { } body ? at + (at - body.position) : player.transform.position);
         var away = (from - at) with { Y = 0 };
         away = away.LengthSquared() < 0.01f ? Vector3.UnitZ : Vector3.Normalize(away);
         var stand = at + away * StandOff;
@@ -52,12 +52,13 @@ public static class DevObjectives
         }
     }
 
-    private static Transform? NearestCan(ManageObjects registry, Vector3 from)
+    /// <summary>The free item of that kind lying nearest <paramref name="from"/>.</summary>
+    public static Transform? NearestItem(ManageObjects registry, Vector3 from, int idDataIv)
     {
         Transform? best = null;
         foreach (var pool in registry.objetos)
             foreach (var o in pool.objetos)
-                if (o is ItemPickup { idDataIv: DataBaseInventory.FuelCan } can && can.gameObject.activeInHierarchy && can.owner.Length == 0
+                if (o is ItemPickup can && can.idDataIv == idDataIv && can.gameObject.activeInHierarchy && can.owner.Length == 0
                     && (best is null || Vector3.DistanceSquared(can.transform.position, from) < Vector3.DistanceSquared(best.position, from)))
                     best = can.transform;
         return best;

@@ -1,0 +1,127 @@
+using Nightrail.Game.Tests.enemies;
+using Nightrail.Game.Tests.items;
+using Nightrail.Game.Tests.online;
+using static Nightrail.Game.Tests.train.Upgrades;
+
+namespace Nightrail.Game.Tests.train;
+
+/// <summary>The upgrade panel with several players in one room.</summary>
+public class UpgradeOnlineTests
+{
+    private readonly OnlineTestbed bed = new();
+
+    private OnlineTestbed.Peer[] Join(params string[] names) => names.Select(n => bed.JoinAndSpawn(n)).ToArray();
+
+    private static int[] Pieces(IEnumerable<OnlineTestbed.Peer> peers, int id) => peers.Select(p => p.In(() => Track(id).actualAmount)).ToArray();
+
+    [Fact]
+    public void Two_players_at_the_panel_at_once_the_first_the_server_orders_takes_it_and_the_other_gets_his_controls_back()
+    {
+        var peers = Join("Ana", "Bea", "Cid");
+        var (ana, bea) = (peers[0], peers[1]);
+        ana.Do(() => Panel.Interactuar());
+        bea.Do(() => Panel.Interactuar());
+        bed.Steps(10);
+        string holder = ana.In(() => ManageGame.mg!.playerName);
+        Assert.All(peers, p => Assert.Equal(holder, p.In(() => Panel.owner)));
+        Assert.True(ana.In(() => Panel.abierto && Panel.UIPanel!.activeSelf));
+        bea.Do(() =>
+        {
+            Assert.False(Panel.abierto || Panel.UIPanel!.activeSelf || Panel.interactuando);
+            Assert.Contains(ManageGame.PlayerMessage("Ana", Item.InLanguage(Panel.msm)), Items.Messages());
+            var mg = ManageGame.mg!;
+            Assert.False(mg.jugador!.GetComponent<controlador>()!.haciendo || mg.inputMobile!.block || mg.joystick!.bloqueado);
+            Assert.All(Panel.botones, b => Assert.True(b.activeSelf));
+            Assert.Equal(Panel.originalLayer, Panel.gameObject.layer);
+        });
+
+        // Closing frees it everywhere, and the other may take it.
+        ana.Do(() => Panel.Close());
+        bed.Steps(10);
+        Assert.All(peers, p => Assert.Equal("", p.In(() => Panel.owner)));
+        bea.Do(() => Panel.Interactuar());
+        bed.Steps(10);
+        Assert.True(bea.In(() => Panel.abierto));
+
+        // A holder who quits frees the panel for the others.
+        bed.Leave(bea);
+        bed.Steps(60);
+        Assert.Equal("", ana.In(() => Panel.owner));
+        Assert.False(ana.In(() => Panel.interactuando));
+    }
+
+    [Fact]
+    public void A_spent_piece_fills_the_same_bar_on_every_client_and_a_late_joiner_starts_from_nothing()
+    {
+        var peers = Join("Ana", "Bea", "Cid").ToList();
+        var ana = peers[0];
+        ana.Do(() =>
+        {
+            GiveScrap(3);
+            Panel.Interactuar();
+        });
+        bed.Steps(10);
+        ana.Do(() =>
+        {
+            Panel.SetUpdate(TrainLevel.Health);
+            Panel.SetUpdate(TrainLevel.Speed);
+            Assert.Equal(1, Scrap);
+        });
+        bed.Steps(10);
+        Assert.All(Pieces(peers, TrainLevel.Health), n => Assert.Equal(1, n));
+        Assert.All(Pieces(peers, TrainLevel.Speed), n => Assert.Equal(1, n));
+        float health = ana.In(() => Panel.TrainHealth!.fillAmount);
+        Assert.True(health > 0f);
+        Assert.All(peers, p => Assert.Equal(health, p.In(() => Panel.TrainHealth!.fillAmount)));
+        Assert.All(peers, p => Assert.Equal(ana.In(() => Train.MaxSpeed), p.In(() => Train.MaxSpeed)));
+        Assert.All(peers, p => Assert.Equal(0, p.In(() => Track(TrainLevel.Health).inFlight)));
+
+        var dan = bed.JoinAndSpawn("Dan");
+        peers.Add(dan);
+        Assert.All(dan.In(() => Panel.trainLevel.Select(t => t.actualAmount).ToArray()), n => Assert.Equal(0, n));
+        ana.Do(() => Panel.SetUpdate(TrainLevel.Health));
+        bed.Steps(10);
+        Assert.Equal([2, 2, 2, 1], Pieces(peers, TrainLevel.Health));
+    }
+
+    [Fact]
+    public void Two_quick_presses_on_a_track_one_piece_short_spend_one_scrap()
+    {
+        var peers = Join("Ana", "Bea");
+        var ana = peers[0];
+        int needed = ana.In(() => Track(TrainLevel.Armour).scrapNeeded);
+        foreach (var p in peers) p.Do(() => Buy(TrainLevel.Armour, needed - 1));
+        ana.Do(() =>
+        {
+            GiveScrap(2);
+            Panel.Interactuar();
+        });
+        bed.Steps(10);
+        ana.Do(() =>
+        {
+            Panel.SetUpdate(TrainLevel.Armour);
+            Panel.SetUpdate(TrainLevel.Armour);
+            Assert.Equal(1, Scrap);
+        });
+        bed.Steps(10);
+        Assert.All(Pieces(peers, TrainLevel.Armour), n => Assert.Equal(needed, n));
+        Assert.All(peers, p => Assert.Equal(1f, p.In(() => Panel.armadura)));
+        Assert.Equal(1, ana.In(() => Scrap));
+    }
+
+    [Fact]
+    public void The_monster_s_blow_at_the_train_lands_once_on_every_client()
+    {
+        var peers = Join("Ana", "Bea", "Cid", "Dan");
+        foreach (var p in peers) p.Do(() => Buy(TrainLevel.Health, Track(TrainLevel.Health).scrapNeeded));
+        peers[0].Do(() => Monster.Find().pv!.RPC("AttackTrainRpc", DeliveryTarget.ToAllViaServer));
+        bed.Steps(15);
+        foreach (var p in peers)
+            p.Do(() =>
+            {
+                Assert.Equal(GorvanController.TrainDamage, Train.damageTaken);
+                Assert.Equal(0.8f, Panel.TrainHealth!.fillAmount, 4);
+                Assert.Equal(Track(TrainLevel.Health).scrapNeeded * 4 / 5, Track(TrainLevel.Health).actualAmount);
+            });
+    }
+}
