@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// back. The component stays enabled while its panel is closed: lines received meanwhile are kept and
 /// counted. Enter opens the chat and, while typing, sends; Escape stops typing and closes it.
 /// </summary>
-public sealed class ControlChat : Behaviour
+public sealed class ControlChat : Behaviour, ISessionReportSource
 {
     public Transform? grid;
     public readonly List<Transform> mensajes = new();
@@ -128,6 +128,9 @@ public sealed class ControlChat : Behaviour
         if (!openChat) OpenChat(true);
         inputFieldChat?.ActivateInputField();
     }
+
+    /// <summary>The lines this player has seen, in the report's match section.</summary>
+    public void AddTo(SessionReport report) => report.Section("match")["chatLines"] = seen.ToArray();
 
     private void ShowBadge(bool show)
     {
