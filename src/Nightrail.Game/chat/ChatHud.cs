@@ -7,7 +7,7 @@ namespace Nightrail.Game;
 public static class ChatHud
 {
     public const string LineTemplateName = "ChatLine";
-    private static readonly Color Backing = new(0.05f, 0.07f, 0.12f, 0.78f);
+    private static readonly Color Backing = new(0.14f, 0.19f, 0.28f, 0.85f);
     private static readonly Color ButtonColour = new(0.1f, 0.3f, 0.35f, 0.85f);
 
     public static ControlChat Build(SceneBuilder b, Transform hud)
@@ -94,7 +94,7 @@ public static class ChatHud
     {
         var go = Box(b, parent, name, at, size, ButtonColour, anchor: anchor);
         go.tag = PlayerHud.ButtonTag;
-        Label(b, go.transform, "Label", (int)Math.Min(30, size.Y * 0.5f));
+        Label(b, go.transform, "Label", (int)Math.Min(30, size.Y * 0.5f)).text = label;
         return go.AddComponent<Button>(bt => bt.targetGraphic = go.GetComponent<Image>());
     }
 

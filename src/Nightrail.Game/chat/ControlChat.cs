@@ -86,9 +86,13 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
     public void OnEnterSend(string _)
     {
         var input = World.Input;
-        if (inputFieldChat is null || !(input.GetKey(KeyNames.Enter) || input.GetKey(KeypadEnter))) return;
+        if (inputFieldChat is null || !EnterPressed(input)) return;
         Send(inputFieldChat.text);
     }
+
+    /// <summary>Enter held, or tapped this frame (a tap may be down and up again within one frame).</summary>
+    internal static bool EnterPressed(InputState input) =>
+        input.GetKey(KeyNames.Enter) || input.GetKey(KeypadEnter) || input.GetKeyDown(KeyNames.Enter) || input.GetKeyDown(KeypadEnter);
 
     private void Send(string text)
     {

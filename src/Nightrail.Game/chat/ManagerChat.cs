@@ -20,7 +20,6 @@ public sealed class ManagerChat : Behaviour
     /// <summary>The conversation keeps this many lines; older ones scroll away.</summary>
     public int keptLines = 100;
 
-    private const string KeypadEnter = "KpEnter";
     private readonly Callbacks callbacks;
     private readonly Queue<string> lines = new();
     private bool historyPending;
@@ -75,7 +74,7 @@ public sealed class ManagerChat : Behaviour
     public void OnEnterSend(string _)
     {
         var input = World.Input;
-        if (!(input.GetKey(KeyNames.Enter) || input.GetKey(KeypadEnter))) return;
+        if (!ControlChat.EnterPressed(input)) return;
         OnClickSend();
     }
 

@@ -150,6 +150,12 @@ public class RoomChatOnlineTests
         bed.RunUntil(() => Shown(ana).Length == 2, "the empty line");
         Assert.Equal(Line("Bea", ""), Shown(ana)[1]);
 
+        // A tap shorter than a frame (down and up before the frame reads it) sends as well.
+        Press(KeyNames.Enter);
+        bea.Do(() => { World.Current.Input.AddTypedText("quick\n"); World.Current.Input.PressKey(KeyNames.Enter); World.Current.Input.ReleaseKey(KeyNames.Enter); });
+        bed.RunUntil(() => Shown(ana).Length == 3, "the tapped line");
+        Assert.Equal(Line("Bea", "quick"), Shown(ana)[2]);
+
         // Escape stops typing and closes the panel.
         Press(KeyNames.Enter);
         Press(KeyNames.Escape);
