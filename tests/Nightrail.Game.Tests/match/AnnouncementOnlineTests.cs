@@ -79,6 +79,27 @@ public class AnnouncementOnlineTests
         Assert.Single(Lines(cid), LeaveLine("Bea"));
     }
 
+    [Fact]
+    public void A_player_whose_status_becomes_finished_is_told_in_green_and_leaves_the_others_view()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        string beaNick = bea.Client.LocalPlayer.NickName;
+        bed.Steps(200);
+        bea.Do(() => bea.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [GameStatus.StatusKey] = 2 }));
+        bed.Steps(20);
+        Assert.Empty(Lines(ana));
+        bea.Do(() => bea.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [GameStatus.StatusKey] = 1 }));
+        string finished = $"<color=#008000ff>Bea</color> <color=#ffa500ff>{MatchTexts.Finished[0]}</color>";
+        bed.RunUntil(() => Lines(ana).Contains(finished), "the finish line");
+        var copy = ana.In(() => World.Current.Scenes.Active.RootObjects.Single(o => o.GetComponent<NetworkView>()?.Owner?.NickName == beaNick));
+        Assert.False(copy.activeSelf);
+        Assert.True(copy.GetComponent<controlador>()!.ThisPlayerHasFinish);
+        // Her own game does not tell her about herself.
+        Assert.DoesNotContain(finished, Lines(bea));
+    }
+
     [Theory]
     [InlineData("Ana457", "Ana")]
     [InlineData("Bo123", "Bo")]
