@@ -9,8 +9,14 @@ public class RoomChatOnlineTests
     public void A_line_shows_once_on_every_client_and_on_the_senders_own_screen_only_when_the_relay_comes_back()
     {
         var bed = new OnlineTestbed();
-        var peers = new[] { "Ana", "Bea", "Cid" }.Select(n => bed.JoinAndSpawn(n)).ToList();
-        var bea = peers[1];
+        var ana = bed.JoinAndSpawn("Ana");
+        // Bea plays as Bea512: the name is set before her game says hello to the service.
+        var bea = bed.Join("Bea");
+        bed.Step();
+        bea.Client.NickName = "Bea512";
+        bed.RunUntil(() => bea.In(() => ManageGame.mg?.jugador.Exists() == true), "Bea to spawn");
+        var peers = new List<OnlineTestbed.Peer> { ana, bea, bed.JoinAndSpawn("Cid") };
+        Assert.Equal("Bea512", bea.Session!.playerName);
 
         Say(bea, "hi");
         Assert.Empty(Shown(bea));
