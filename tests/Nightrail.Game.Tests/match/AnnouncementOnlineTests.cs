@@ -38,16 +38,19 @@ public class AnnouncementOnlineTests
         var bea = bed.JoinAndSpawn("Bea");
         bea.Do(() => ManageGame.mg!.dataMultiplayerMine!.Chat("before you came"));
         bed.Steps(200);
-        // Two arrive together: the second one's arrival reaches the first while its scene still loads.
+        // Cid's game is held up just as it asks to join; Dan joins meanwhile. When Cid's game goes on it hears,
+        // all at once, that it is in the room, that the room plays the game scene, and that Dan has come.
         var cid = bed.Join("Cid");
+        bed.RunUntil(() => cid.Client.State == Nightrail.Net.Client.ClientState.Joining, "Cid to ask to join");
+        bed.Peers.Remove(cid);
         var dan = bed.Join("Dan");
+        bed.RunUntil(() => ana.Client.Room!.PlayerCount == 4, "both to be in the room");
+        bed.Peers.Add(cid);
         bed.RunUntil(() => new[] { cid, dan }.All(p => p.In(() => ManageGame.mg?.jugador.Exists() == true)), "both to spawn");
         bed.Steps(5);
-        var cidLines = Lines(cid);
-        string danShown = ManageGame.ShortName(dan.Client.LocalPlayer.NickName);
-        string cidShown = ManageGame.ShortName(cid.Client.LocalPlayer.NickName);
-        if (cid.Client.LocalPlayer.ActorNumber < dan.Client.LocalPlayer.ActorNumber) Assert.Equal(new[] { JoinLine(danShown) }, cidLines);
-        else Assert.Equal(new[] { JoinLine(cidShown) }, Lines(dan));
+        // Had the notice been handled before the game scene was up, nobody would have been there to show it.
+        Assert.Equal(new[] { JoinLine("Dan") }, Lines(cid));
+        Assert.Empty(Lines(dan));
         Assert.Empty(cid.In(() => Nightrail.Game.Tests.chat.ChatProbe.Chat.mensajes));
         Assert.Empty(dan.In(() => Nightrail.Game.Tests.chat.ChatProbe.Chat.mensajes));
     }
