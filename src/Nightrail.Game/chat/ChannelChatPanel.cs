@@ -18,7 +18,7 @@ public static class ChannelChatPanel
         {
             m.areaMsm = area;
             m.inputFieldChat = field;
-            m.keptLines = 12; // what the panel's height shows
+            m.KeptLines = 12; // what the panel's height shows
         });
         send.onClick.AddListener(chat.OnClickSend);
         return chat;

@@ -44,8 +44,8 @@ public static class ChatHud
             c.mensaje = LineTemplate();
             c.inputFieldChat = field;
             c.countMsm = count;
-            c.countBadge = badge;
-            c.panel = panel;
+            c.CountBadge = badge;
+            c.Panel = panel;
         });
         send.onClick.AddListener(chat.OnClickSend);
         close.onClick.AddListener(() => chat.OpenChat(false));

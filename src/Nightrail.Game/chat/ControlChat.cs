@@ -15,15 +15,15 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
     public Text? countMsm;
 
     /// <summary>What the open and close bindings show and hide; the counter's badge shows while it is hidden.</summary>
-    public GameObject? panel;
-    public GameObject? countBadge;
+    public GameObject? Panel;
+    public GameObject? CountBadge;
 
     public int MaxMsm = 8;
     public int counter;
     public bool openChat;
 
     /// <summary>The lines this client has shown, as read (no colour), oldest first; for the session report.</summary>
-    public readonly List<string> seen = new();
+    public readonly List<string> SeenLines = new();
     private const int SeenKept = 50;
 
     private const string KeypadEnter = "KpEnter";
@@ -34,7 +34,7 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
         inputFieldChat?.onEndEdit.AddListener(OnEnterSend);
         if (inputFieldChat is not null) inputFieldChat.characterLimit = ChatText.MaxChars;
         ShowBadge(false);
-        if (panel is not null) panel.SetActive(openChat);
+        if (Panel is not null) Panel.SetActive(openChat);
     }
 
     protected override void OnEnable() => ManageEvent.eventos?.chatTexto.AddListener(ShowMsm);
@@ -66,8 +66,8 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
             counter++;
             if (countMsm is not null) countMsm.text = counter.ToString(System.Globalization.CultureInfo.InvariantCulture);
         }
-        if (seen.Count == SeenKept) seen.RemoveAt(0);
-        seen.Add(RichText.Strip(text));
+        if (SeenLines.Count == SeenKept) SeenLines.RemoveAt(0);
+        SeenLines.Add(RichText.Strip(text));
         if (mensaje is null || !grid.Exists()) return;
         var line = Instantiate(mensaje, grid);
         line.transform.localScale = Vector3.One;
@@ -110,7 +110,7 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
             counter = 0;
             ShowBadge(false);
         }
-        if (panel is not null) panel.SetActive(b);
+        if (Panel is not null) Panel.SetActive(b);
         if (!b) inputFieldChat?.DeactivateInputField();
     }
 
@@ -134,11 +134,11 @@ public sealed class ControlChat : Behaviour, ISessionReportSource
     }
 
     /// <summary>The lines this player has seen, in the report's match section.</summary>
-    public void AddTo(SessionReport report) => report.Section("match")["chatLines"] = seen.ToArray();
+    public void AddTo(SessionReport report) => report.Section("match")["chatLines"] = SeenLines.ToArray();
 
     private void ShowBadge(bool show)
     {
-        var badge = countBadge ?? countMsm?.gameObject;
+        var badge = CountBadge ?? countMsm?.gameObject;
         if (badge is not null && badge.activeSelf != show) badge.SetActive(show);
     }
 }

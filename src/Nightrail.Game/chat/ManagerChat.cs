@@ -18,7 +18,7 @@ public sealed class ManagerChat : Behaviour
     public string playerName = "";
 
     /// <summary>The conversation keeps this many lines; older ones scroll away.</summary>
-    public int keptLines = 100;
+    public int KeptLines = 100;
 
     private readonly Callbacks callbacks;
     private readonly Queue<string> lines = new();
@@ -101,7 +101,7 @@ public sealed class ManagerChat : Behaviour
         {
             if (history && line.Id <= historyChat) continue;
             lines.Enqueue(ChatText.ChannelLine(line.Sender, line.Message));
-            while (lines.Count > keptLines) lines.Dequeue();
+            while (lines.Count > KeptLines) lines.Dequeue();
         }
         if (areaMsm is not null) areaMsm.text = string.Concat(lines);
     }

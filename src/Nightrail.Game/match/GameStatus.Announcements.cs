@@ -52,7 +52,7 @@ public sealed partial class GameStatus
             if (textClone.Exists()) return;
             mg.ShowText(out var line, Item.InLanguage(waitForPlayers), 0f, true);
             textClone = line;
-            if (line is not null) waitingLineShown = true;
+            if (line is not null) WaitingLineShown = true;
             return;
         }
         RemoveWaitingLine();

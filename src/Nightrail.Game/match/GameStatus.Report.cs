@@ -8,7 +8,7 @@ public sealed partial class GameStatus
         var match = report.Section("match");
         match["started"] = ManageGame.mg is { startGame: 1 };
         match["finished"] = endGame;
-        match["waitingLineShown"] = waitingLineShown;
+        match["waitingLineShown"] = WaitingLineShown;
         match["waitingLineOnScreen"] = textClone.Exists();
     }
 }

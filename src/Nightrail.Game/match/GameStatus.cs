@@ -30,7 +30,7 @@ public sealed partial class GameStatus : Behaviour, ISessionReportSource
     private bool startRan;
 
     /// <summary>The waiting line has been on screen at some point in this session.</summary>
-    public bool waitingLineShown { get; private set; }
+    public bool WaitingLineShown { get; private set; }
 
     private static IRoomSession? OnlineRoom => ManageGame.mg is { IsMultiplayer: true } ? RoomSession.Current : null;
 

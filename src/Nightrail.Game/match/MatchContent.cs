@@ -34,8 +34,8 @@ public static class MatchContent
         var go = b.Create(name, parent);
         var notice = go.AddComponent<MatchNotice>(n =>
         {
-            n.texto = text;
-            n.unlimited = unlimited;
+            n.Texts = text;
+            n.Unlimited = unlimited;
         });
         var action = new Evento();
         action.evento.Add(new SceneAction(notice, nameof(MatchNotice.Show)));

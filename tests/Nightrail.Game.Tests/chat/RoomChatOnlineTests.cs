@@ -40,7 +40,7 @@ public class RoomChatOnlineTests
             Say(ana, $"line {i}");
             bed.Steps(3);
         }
-        bed.RunUntil(() => bea.In(() => Chat.seen.Count) == 10, "ten lines");
+        bed.RunUntil(() => bea.In(() => Chat.SeenLines.Count) == 10, "ten lines");
         var expected = Enumerable.Range(2, 9).Select(i => Line("Ana", $"line {i}")).ToArray();
         Assert.Equal(expected, Shown(bea));
         Assert.Equal(expected, Shown(ana));
@@ -53,17 +53,17 @@ public class RoomChatOnlineTests
         var bed = new OnlineTestbed();
         var ana = bed.JoinAndSpawn("Ana");
         var bea = bed.JoinAndSpawn("Bea");
-        (int counter, bool badge, string label) Badge() => bea.In(() => (Chat.counter, Chat.countBadge!.activeSelf, Chat.countMsm!.text));
+        (int counter, bool badge, string label) Badge() => bea.In(() => (Chat.counter, Chat.CountBadge!.activeSelf, Chat.countMsm!.text));
         Assert.False(Badge().badge);
         for (int i = 0; i < 3; i++) Say(ana, $"m{i}");
         bed.RunUntil(() => Shown(bea).Length == 3, "three lines");
         Assert.Equal((3, true, "3"), Badge());
         // The chat keeps running while its panel is closed.
         Assert.True(bea.In(() => Chat.isActiveAndEnabled));
-        Assert.False(bea.In(() => Chat.panel!.activeSelf));
+        Assert.False(bea.In(() => Chat.Panel!.activeSelf));
 
         bea.Do(() => Chat.ToggleChat());
-        Assert.True(bea.In(() => Chat.panel!.activeSelf));
+        Assert.True(bea.In(() => Chat.Panel!.activeSelf));
         Assert.Equal(0, Badge().counter);
         Assert.False(Badge().badge);
         Say(ana, "m3");
