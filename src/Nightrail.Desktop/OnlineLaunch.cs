@@ -53,6 +53,10 @@ public sealed class OnlineLaunch : IDisposable
         var progress = new OnlineProgress(service, options.Server ?? address, lookupFailure, options.Room is not null, world.Log);
         using (world.Enter())
         {
+            // The chat service listens beside the rooms, on the next port unless the host says otherwise.
+            if (ServerAddress.TryParse(address, out var rooms) && (host is not null || rooms.Port < 65535))
+                ChatEndpoint.Current = new ChatEndpoint((rooms with { Port = host?.ChatPort ?? rooms.Port + 1 }).ToString(),
+                    () => new UdpClientTransport(options.ConnectionKey, log: netLog), OnlineDefaults.AppId, OnlineDefaults.AppVersion);
             QuickMatch.Requested = new QuickMatchSettings
             {
                 ServerAddress = address,

@@ -56,15 +56,23 @@ public sealed class WindowInput(ScriptPlayback? script = null) : IInputSlot
 
     private void PollKeys(InputState input)
     {
+        // Enter also types a line end, which ends a text field's edit: for a held press, a tap shorter than a
+        // frame and a scripted press alike.
+        bool enter = false;
         foreach (var (key, name) in KeyTable.Keys)
         {
             bool down = Raylib.IsKeyDown(key) || script?.KeyHeld(name) == true;
-            if (down && !input.GetKey(name)) input.PressKey(name);
+            if (down && !input.GetKey(name))
+            {
+                input.PressKey(name);
+                enter |= key is KeyboardKey.Enter or KeyboardKey.KpEnter;
+            }
             else if (!down && input.GetKey(name)) input.ReleaseKey(name);
         }
         // A tap shorter than a frame is down and up again by now; the library's queue of presses still has it.
         for (int k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
         {
+            enter |= (KeyboardKey)k is KeyboardKey.Enter or KeyboardKey.KpEnter;
             if (KeyTable.NameOf((KeyboardKey)k) is not { } name || input.GetKey(name)) continue;
             input.PressKey(name);
             input.ReleaseKey(name);
@@ -72,7 +80,7 @@ public sealed class WindowInput(ScriptPlayback? script = null) : IInputSlot
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
             if (c <= char.MaxValue) input.AddTypedChar((char)c);
         if (Raylib.IsKeyPressed(KeyboardKey.Backspace) || Raylib.IsKeyPressedRepeat(KeyboardKey.Backspace)) input.AddTypedChar('\b');
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) input.AddTypedChar('\n');
+        if (enter) input.AddTypedChar('\n');
     }
 
     private void PollTouches(InputState input, int height)

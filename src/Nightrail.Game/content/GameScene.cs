@@ -28,6 +28,7 @@ public static class GameScene
             upgrades.botones = PlayerHud.OnFootButtons(controls.Buttons);
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
+        MatchContent.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {

@@ -59,6 +59,7 @@ public static class PlayerHud
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
         // The on-foot buttons go while the player lies dead.
         HealthHud.Build(b, OnFootButtons(buttons));
+        ChatHud.Build(b, canvas.transform);
         return new Controls(joystick, buttons);
     }
 

@@ -60,6 +60,15 @@ public sealed class DesktopControls : Behaviour
         if (mg is null) return;
         var input = World.Input;
 
+        // While a text field has the keyboard (the chat), keys type: only releases still reach the controls,
+        // so nothing stays held that was let go while typing.
+        if (World.UI.Focused is not null)
+        {
+            mg.joystick?.SetKeyboardVector(Vector2.Zero);
+            ReleaseOnly(mg.inputMobile);
+            return;
+        }
+
         var v = Vector2.Zero;
         if (Held(0) || input.GetKey(KeyNames.Up)) v.Y += 1f;
         if (Held(1) || input.GetKey(KeyNames.Down)) v.Y -= 1f;
@@ -89,6 +98,14 @@ public sealed class DesktopControls : Behaviour
             DevObjectives.Visit(mg.jugador, next);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.UpgradePanelKey)) DevTrain.Visit(mg);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.TrainColourKey)) DevTrain.NextColour(mg);
+    }
+
+    private void ReleaseOnly(inputMobile? b)
+    {
+        if (b is null) return;
+        if (Up(4)) b.Correr(false);
+        if (Up(8)) b.PickUpAlpha(false);
+        if (Up(9)) b.LookBack(false);
     }
 
     private bool Held(int i) => World.Input.GetKey(Key(i));
