@@ -27,7 +27,7 @@ public static class RoomSetup
     /// The room size of the player-count list's option at <paramref name="index"/>: the list reads 2, 3, 4. The
     /// index decides, not the option's (translated) text, and anything out of the list is held to 2–4.
     /// </summary>
-    public static int SizeOfChoice(int index) => Math.Clamp(SmallestRoom + index, SmallestRoom, LargestRoom);
+    public static int SizeOfChoice(int index) => (int)Math.Clamp((long)SmallestRoom + index, SmallestRoom, LargestRoom);
 
     /// <summary>The properties a new room starts with: match not started, a layout variant, how it was made, the shared choices. All ints.</summary>
     public static PropertyTable Properties(bool namedRoom)

@@ -86,7 +86,7 @@ public static class MenuScene
         var panel = MenuWidgets.Panel(b, parent, "Panel Game", PanelSize).transform;
         menu.connectedText = MenuWidgets.Label(b, panel, "Who", "", new Vector2(0, 350), new Vector2(1200, 70), fontSize: 34, color: MenuWidgets.DimTextColor);
         MenuWidgets.Button(b, panel, "Button Quick Match", "QUICK MATCH", new Vector2(-300, 240), new Vector2(520, 110), menu.RandomGame);
-        MenuWidgets.Button(b, panel, "Button Create", "CREATE A ROOM", new Vector2(300, 240), new Vector2(520, 110), menu.CreateGame);
+        MenuWidgets.Button(b, panel, "Button Create Room", "CREATE A ROOM", new Vector2(300, 240), new Vector2(520, 110), menu.CreateGame);
 
         menu.roomNameJoin = MenuWidgets.Field(b, panel, "Join Name", "Room name (type to search)", new Vector2(-150, 110),
             new Vector2(820, 84), NameRules.MaxRoomNameLength);
