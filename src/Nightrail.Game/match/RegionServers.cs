@@ -5,12 +5,12 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// Which room service serves a region: the setting "regionServers" lists them as <c>code=host:port</c> entries
-/// separated by ';', ',' or blanks (for example <c>eu=rooms.example.org:5055; us=10.0.0.7:5055</c>). The best
+/// separated by ';', ',' or line breaks, blanks around them allowed (for example <c>eu=rooms.example.org:5055; us=10.0.0.7:5055</c>). The best
 /// region ("") and a region the list does not name play on the room service this game hosts itself.
 /// </summary>
 public static class RegionServers
 {
-    private static readonly char[] Separators = [';', ',', ' ', '\t', '\n', '\r'];
+    private static readonly char[] Separators = [';', ',', '\n', '\r'];
 
     /// <summary>
     /// The configured entries by region code. An entry that is not <c>code=host:port</c> with a known region is
@@ -20,7 +20,7 @@ public static class RegionServers
     {
         var found = new Dictionary<string, string>(StringComparer.Ordinal);
         if (string.IsNullOrWhiteSpace(text)) return found;
-        foreach (var entry in text.Split(Separators, StringSplitOptions.RemoveEmptyEntries))
+        foreach (var entry in text.Split(Separators, StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries))
         {
             int equals = entry.IndexOf('=');
             var code = equals > 0 ? entry[..equals].Trim() : "";
