@@ -18,7 +18,8 @@ public sealed partial class MenuMultiplayer
     {
         var name = cause.ToString();
         Log.Info($"disconnected: {name}");
-        ShowSettings(cause == DisconnectCause.DisconnectByClient ? "" : $"Disconnected: {OnlineWords.Of(cause, ss.ServerAddress)}.");
+        var words = cause == DisconnectCause.ServerUnreachable && addressProblem is not null ? addressProblem : OnlineWords.Of(cause, ss.ServerAddress);
+        ShowSettings(cause == DisconnectCause.DisconnectByClient ? "" : $"Disconnected: {words}.");
         // The service's player limit: the scene's own reaction (a notice, a retry later) runs.
         if (name.Contains("Max", StringComparison.Ordinal) && name.Contains("Reached", StringComparison.Ordinal)) fullServer?.Accion();
     }

@@ -62,6 +62,8 @@ public sealed partial class MenuMultiplayer : Behaviour
 
     private RoomService? service;
     private string shownPanel = "";
+    /// <summary>Why the last address could not be made ready (a host that did not resolve), to tell instead of "no answer".</summary>
+    private string? addressProblem;
 
     /// <summary>The id of the panel on show.</summary>
     public string ShownPanel => shownPanel;
@@ -176,6 +178,7 @@ public sealed partial class MenuMultiplayer : Behaviour
             ShowSettings($"Could not go online: {problem ?? "this run has no room service"}");
             return;
         }
+        addressProblem = problem;
         if (problem is not null) Log.Warn($"lobby: {problem}");
         ss = ss with { ServerAddress = address, FixedRegion = region };
         ShowStatus($"Connecting to {RegionTable.Labels[RegionTable.IndexOf(region)]}…");

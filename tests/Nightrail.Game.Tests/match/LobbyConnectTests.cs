@@ -98,6 +98,18 @@ public class LobbyConnectTests
         Assert.Equal((0, 1, 1), (hostings[1].Resolved.Count, hostings[1].EmbeddedAsked, hostings[2].EmbeddedAsked));
     }
 
+    [Fact]
+    public void A_region_server_that_is_not_there_sends_the_lobby_back_saying_why()
+    {
+        var lobby = new LobbyTestbed();
+        var hosting = new TestHosting(OnlineTestbed.Address, resolveProblem: "no such host nowhere.example");
+        var p = lobby.Open("Ana", s => s.SetString(SettingKeys.RegionServers, "eu=nowhere.example:5055"), hosting);
+        p.Do(() => Menu(p).Region(RegionTable.IndexOf("eu")));
+        p.Do(Menu(p).Conectarse);
+        lobby.RunUntil(() => Panel(p) == MenuMultiplayer.PanelSettings, "the failed connection");
+        Assert.Equal("Disconnected: no such host nowhere.example.", p.In(() => Menu(p).settingsText!.text));
+    }
+
     [Theory]
     [InlineData("eu=a.example:5055", "eu", "a.example:5055", 0)]
     [InlineData(" eu = a.example:5055 ,us=10.0.0.2:7000;", "us", "10.0.0.2:7000", 0)]

@@ -93,7 +93,7 @@ public sealed class LobbyTestbed
 }
 
 /// <summary>The test network's names stand for addresses: the embedded service is the testbed's server.</summary>
-public sealed class TestHosting(string embedded) : IRoomServiceHosting
+public sealed class TestHosting(string embedded, string? resolveProblem = null) : IRoomServiceHosting
 {
     public List<string> Resolved { get; } = new();
     public int EmbeddedAsked { get; private set; }
@@ -107,7 +107,7 @@ public sealed class TestHosting(string embedded) : IRoomServiceHosting
 
     public string Resolve(string hostPort, out string? problem)
     {
-        problem = null;
+        problem = resolveProblem;
         Resolved.Add(hostPort);
         return hostPort;
     }
