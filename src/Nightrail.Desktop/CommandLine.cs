@@ -1,5 +1,6 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using Nightrail.Net.Transport;
 
 namespace Nightrail.Desktop;
 
@@ -22,8 +23,9 @@ public static class CommandLine
         var report = new Option<string?>("--report") { Description = "Write a JSON snapshot of the session to this file when the run ends." };
         var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
         var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
+        var lobby = new Option<bool>("--lobby") { Description = "Open the online lobby: type a name, pick a region, then quick match, create or join a room." };
         var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
-        var server = new Option<string?>("--server") { Description = "Room service as host:port (implies online play); without it the game hosts one itself (or joins the one on --port)." };
+        var server = new Option<string?>("--server") { Description = "Room service as host:port (implies online play; with --lobby it serves every region); without it the region's server from the settings, else the game hosts one itself (or joins the one on --port)." };
         var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 }.Range(1, 65535);
         var name = new Option<string?>("--name") { Description = "Your name in online play (other players see it with a three-digit number); without it the stored name, or \"Player\"." };
         var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
@@ -54,6 +56,7 @@ public static class CommandLine
             report,
             dev,
             play,
+            lobby,
             online,
             server,
             port,
@@ -67,6 +70,9 @@ public static class CommandLine
             bool given(Option o) => r.GetResult(o) is not null;
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
+            if (given(lobby) && (given(play) || given(online)))
+                r.AddError("--lobby opens the lobby; --play and --online start playing at once: give one of them");
+            else if (given(lobby) && given(room)) r.AddError("--room is for playing at once; in the lobby, type the room's name");
             if (r.ValueOrDefault(play) == PlayMode.Offline)
             {
                 if (given(online)) r.AddError("--online and --play offline ask for different things; give one of them");
@@ -76,7 +82,8 @@ public static class CommandLine
         root.SetAction(parse =>
         {
             var chosen = parse.GetValue(play);
-            if (parse.GetValue(online) || parse.GetValue(server) is not null) chosen = PlayMode.Online;
+            bool toLobby = parse.GetValue(lobby);
+            if (!toLobby && (parse.GetValue(online) || parse.GetValue(server) is not null)) chosen = PlayMode.Online;
             return run(new LaunchOptions
             {
                 Headless = parse.GetValue(headless),
@@ -91,6 +98,7 @@ public static class CommandLine
                 ReportPath = parse.GetValue(report),
                 Dev = parse.GetValue(dev),
                 Play = chosen,
+                Lobby = toLobby,
                 Server = parse.GetValue(server),
                 Port = parse.GetValue(port),
                 Name = parse.GetValue(name),

@@ -13,7 +13,7 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, ScriptedRun? run = null)
     {
         using var world = GameWorld.Create(options);
-        using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
+        using var online = options.Online || options.Lobby ? OnlineLaunch.Start(world, options) : null;
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
@@ -31,7 +31,7 @@ public static class HeadlessRunner
             if (online is null) continue;
             members.Update(online.Service.Client, world.Log);
             // Nobody watches a run without a window: once it cannot get online there is nothing to wait for.
-            if (online.Progress.Stage == OnlineStage.Failed) break;
+            if (online.Progress?.Stage == OnlineStage.Failed) break;
             // Online frames keep to real time so the other players' messages have time to arrive.
             Pace(clock, i + 1);
         }
@@ -39,13 +39,15 @@ public static class HeadlessRunner
         if (online is not null)
         {
             ReportRoom(world, online.Service);
-            if (!online.Progress.WasOnline)
+            if (online.Progress is { WasOnline: false } progress)
             {
-                Console.Error.WriteLine(NeverOnline(online.Progress, options.Frames));
+                Console.Error.WriteLine(NeverOnline(progress, options.Frames));
                 return NeverOnlineExitCode;
             }
         }
         if (!reportWritten) return 1;
+        // A run that opened the lobby may rightly end there, before any game scene.
+        if (options.Lobby && !reported) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }

@@ -1,6 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using Nightrail.Engine;
+using Nightrail.Net.Transport;
 
 namespace Nightrail.Desktop;
 

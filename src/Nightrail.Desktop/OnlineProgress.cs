@@ -81,29 +81,7 @@ public sealed class OnlineProgress
         Changed?.Invoke(this);
     }
 
-    private string Words(DisconnectCause cause) => cause switch
-    {
-        DisconnectCause.ServerUnreachable => $"no room service answered at {address}",
-        DisconnectCause.ConnectionLost => $"the connection to {address} was lost",
-        DisconnectCause.MaxCcuReached => "the room service has as many players as it allows",
-        DisconnectCause.InvalidAppId or DisconnectCause.VersionMismatch => "the room service does not serve this version of the game",
-        DisconnectCause.InvalidRegion => "the room service does not host that region",
-        DisconnectCause.InvalidNickName => "the room service refused the name",
-        DisconnectCause.HandshakeTimeout => "the room service did not finish the handshake (is the connection key the same on both sides?)",
-        DisconnectCause.MalformedMessages => "the room service could not read what this game sent",
-        DisconnectCause.RateLimitExceeded => "this game sent faster than the room service allows",
-        DisconnectCause.ServerShutdown => "the room service shut down",
-        DisconnectCause.DisconnectByClient => "this game left",
-        _ => "the connection ended",
-    };
+    private string Words(DisconnectCause cause) => OnlineWords.Of(cause, address);
 
-    private static string Words(JoinFailure reason) => reason switch
-    {
-        JoinFailure.GameFull => "the room is full",
-        JoinFailure.GameClosed => "the room is closed",
-        JoinFailure.GameDoesNotExist => "there is no such room",
-        JoinFailure.GameIdAlreadyExists => "a room of that name exists already",
-        JoinFailure.InvalidRoomName => "the room service refused the room name",
-        _ => "the room service refused to join a room",
-    };
+    private static string Words(JoinFailure reason) => OnlineWords.Of(reason);
 }

@@ -52,7 +52,7 @@ public class OnlineRunTests : IDisposable
     }
 
     /// <summary>A port that is free for the room service, with the next one free for its chat.</summary>
-    private static int FreeUdpPort()
+    internal static int FreeUdpPort()
     {
         for (int attempt = 0; ; attempt++)
         {

@@ -55,7 +55,7 @@ public static class WindowRunner
     private static int Loop(LaunchOptions options, ScriptedRun? run)
     {
         using var world = GameWorld.Create(options);
-        using var online = options.Online ? OnlineLaunch.Start(world, options) : null;
+        using var online = options.Online || options.Lobby ? OnlineLaunch.Start(world, options) : null;
         using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
         if (!font.Loaded) world.Log.Write(LogLevel.Warn, "font: content/fonts/" + UiFont.FileName + " is missing; text uses the built-in font");
         using var renderer = new WindowRenderer(font);
@@ -82,7 +82,7 @@ public static class WindowRunner
         using (world.Enter())
         {
             world.Scenes.LoadScene(SceneIds.BootIndex);
-            if (online is not null) _ = new OnlineStatusText(online.Progress);
+            if (online?.Progress is { } progress) _ = new OnlineStatusText(progress);
         }
         int fps = FrameRate.Target(world.Settings);
         Raylib.SetTargetFPS(fps);
@@ -111,9 +111,9 @@ public static class WindowRunner
         double seconds = clock.Elapsed.TotalSeconds;
         world.Log.Write(LogLevel.Info, FormattableString.Invariant(
             $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));
-        if (online is not null && !online.Progress.WasOnline)
+        if (online?.Progress is { WasOnline: false } neverOnline)
         {
-            Console.Error.WriteLine(HeadlessRunner.NeverOnline(online.Progress, frames));
+            Console.Error.WriteLine(HeadlessRunner.NeverOnline(neverOnline, frames));
             return HeadlessRunner.NeverOnlineExitCode;
         }
         return screenshotOk ? 0 : 5;

@@ -5,19 +5,27 @@ public static class BootScene
 {
     public static void Build(SceneBuilder b)
     {
+        AddStore(b);
+        b.Create("Startup").AddComponent<BootStartup>();
+    }
+
+    /// <summary>The run-wide store, with the room's report beside it so that every run reports its room (or none).</summary>
+    public static void AddStore(SceneBuilder b)
+    {
         var store = b.Create("SaveLoad", rank: StartRank.Persistent);
         store.AddComponent<SaveLoad>(s =>
         {
             s.datos = SaveLoad.DefaultKeys();
             s.PlayerId = AvatarTemplates.Characters[0];
         });
-        b.Create("Startup").AddComponent<BootStartup>();
+        store.AddComponent<RoomReport>();
     }
 }
 
 /// <summary>
 /// Until the main menu exists, start-up records the default choices the menu's selectors would
-/// make and loads the game scene offline, or goes online when a quick match was asked for.
+/// make and loads the game scene offline, goes online when a quick match was asked for, or opens
+/// the online lobby when it was asked for.
 /// </summary>
 public sealed class BootStartup : Behaviour
 {
@@ -32,6 +40,11 @@ public sealed class BootStartup : Behaviour
         if (QuickMatch.Requested is not null)
         {
             gameObject.AddComponent<QuickMatch>();
+            return;
+        }
+        if (MenuMultiplayer.Requested is not null)
+        {
+            World.Scenes.LoadScene(SceneIds.MenuIndex);
             return;
         }
         SaveLoad.multijugador = false;

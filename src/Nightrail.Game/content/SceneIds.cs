@@ -7,4 +7,7 @@ public static class SceneIds
     public const int BootIndex = 0;
     public const string Game = "game";
     public const int GameIndex = 1;
+    /// <summary>The menu scene; today it holds the online lobby.</summary>
+    public const string Menu = "menu";
+    public const int MenuIndex = 2;
 }

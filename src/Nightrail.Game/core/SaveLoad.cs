@@ -37,14 +37,14 @@ public sealed class SaveLoad : Behaviour
         set { Idioma.Value = value; Store.SetInt(SettingKeys.Idioma, value); }
     }
 
-    /// <summary>The player's name; names of more than two characters are kept for the next run.</summary>
+    /// <summary>The player's name; names of more than two characters (blanks aside) are kept for the next run.</summary>
     public static string? nombre
     {
         get => Nombre.Value;
         set
         {
             Nombre.Value = value;
-            if (value is { Length: > MaxUnkeptNameLength }) Store.SetString(SettingKeys.Nombre, value);
+            if (value is not null && value.Trim().Length > MaxUnkeptNameLength) Store.SetString(SettingKeys.Nombre, value);
         }
     }
 

@@ -20,6 +20,8 @@ public static class SettingKeys
     public const string Servidor = "servidor";
     /// <summary>string: the player's name.</summary>
     public const string Nombre = "nombre";
+    /// <summary>string: the room service of each region, <c>code=host:port</c> entries (see <see cref="RegionServers"/>).</summary>
+    public const string RegionServers = "regionServers";
 
     // Keys that their components read and write directly.
     /// <summary>int: the ad-personalisation answer (0 personalised, 1 not); absent while the question is due.</summary>

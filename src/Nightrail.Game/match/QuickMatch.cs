@@ -14,7 +14,7 @@ public sealed record QuickMatchSettings
     public string? Name { get; init; }
     /// <summary>A named room to join or create; null joins the oldest open room or makes one.</summary>
     public string? RoomName { get; init; }
-    public int MaxPlayers { get; init; } = 4;
+    public int MaxPlayers { get; init; } = RoomSetup.QuickMatchSize;
 }
 
 public static class OnlineDefaults
@@ -75,7 +75,7 @@ public sealed class QuickMatch : Behaviour
     {
         var client = service!.Client;
         if (settings.RoomName is { } name) client.JoinRoom(name);
-        else client.JoinRandomOrCreateRoom(NewRoomOptions(namedRoom: false));
+        else client.JoinRandomOrCreateRoom(RoomSetup.QuickMatch(settings.MaxPlayers));
     }
 
     private void Failed(JoinFailure reason)
@@ -83,7 +83,7 @@ public sealed class QuickMatch : Behaviour
         if (settings.RoomName is { } name && reason == JoinFailure.GameDoesNotExist && !triedCreate)
         {
             triedCreate = true;
-            service!.Client.CreateRoom(name, NewRoomOptions(namedRoom: true));
+            service!.Client.CreateRoom(name, RoomSetup.Named(settings.MaxPlayers, isPublic: true));
             return;
         }
         Log.Error($"online: could not join a room ({reason})");
@@ -96,53 +96,5 @@ public sealed class QuickMatch : Behaviour
         Log.Info($"online: in room {client.Room?.Name} as {client.LocalPlayer.NickName} ({client.PlayerList.Count} players)");
         // The creator loads the game for the room; whoever joins later is sent the room's scene by the service.
         if (client.IsMasterClient) client.LoadScene(SceneIds.GameIndex);
-    }
-
-    /// <summary>The properties a new room starts with: match not started, a layout variant, how it was made, the shared choices.</summary>
-    private RoomOptions NewRoomOptions(bool namedRoom)
-    {
-        var props = new PropertyTable
-        {
-            [RoomKeys.Started] = 0,
-            [RoomKeys.Variant] = Random.Range(0, 2),
-            [RoomKeys.NamedRoom] = namedRoom ? 1 : 0,
-        };
-        if (SaveLoad.Save is { } save)
-            foreach (var choice in save.customizeObj)
-                if (choice.typeData == TypeData.Hashtable && choice.HashtableName.Length > 0) props[choice.HashtableName] = choice.extraId;
-        return new RoomOptions { MaxPlayers = settings.MaxPlayers, IsVisible = true, CustomProperties = props };
-    }
-}
-
-/// <summary>Online names are the typed name followed by a three-digit number; shown names drop it again.</summary>
-public static class NickNames
-{
-    public const int SuffixLength = 3;
-
-    public static string Make(string typed)
-    {
-        var name = Sanitize(typed);
-        return name + Random.Range(300, 999).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    /// <summary>The name as players see it: the nickname without its number.</summary>
-    public static string Shown(string nickname) =>
-        nickname.Length > SuffixLength ? nickname[..^SuffixLength] : nickname;
-
-    private static string Sanitize(string typed)
-    {
-        // What the room service would refuse (control and direction characters, broken pairs) is left
-        // out here, and the name is cut on a whole character so the number always fits.
-        var kept = new System.Text.StringBuilder();
-        int room = NameRules.MaxNickNameLength - SuffixLength;
-        foreach (var rune in typed.Trim().EnumerateRunes())
-        {
-            var text = rune.ToString();
-            if (rune == System.Text.Rune.ReplacementChar || !NameRules.HasNoControlCharacters(text, allowLineBreaks: false)) continue;
-            if (kept.Length + text.Length > room) break;
-            kept.Append(text);
-        }
-        var name = kept.ToString().Trim();
-        return name.Length == 0 ? "Player" : name;
     }
 }

@@ -36,6 +36,8 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
     public event Action? JoinedRoom;
     public event Action<JoinFailure>? JoinFailed;
     public event Action<DisconnectCause>? Disconnected;
+    public event Action? LeftRoom;
+    public event Action<IReadOnlyList<RoomListEntry>>? RoomListUpdated;
 
     public void Deliver()
     {
@@ -71,6 +73,10 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
     public override void OnConnectedToMaster() => ConnectedToMaster?.Invoke();
 
     public override void OnJoinedRoom() => JoinedRoom?.Invoke();
+
+    public override void OnLeftRoom() => LeftRoom?.Invoke();
+
+    public override void OnRoomListUpdate(IReadOnlyList<RoomListEntry> rooms) => RoomListUpdated?.Invoke(rooms);
 
     public override void OnJoinRoomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);
     public override void OnJoinRandomFailed(JoinFailure reason) => JoinFailed?.Invoke(reason);

@@ -13,12 +13,12 @@ public class UpgradeOfflineTests
     {
         using var w = new PlayerTestWorld();
         float start = Train.MaxSpeed;
-        Assert.Equal(start, Panel.maxSpeed);
+        Assert.Equal(start, UpgradePanel.maxSpeed);
         Track(TrainLevel.Speed).scrapNeeded = 3;
         Buy(TrainLevel.Speed, pieces);
         Assert.Equal(start * factor, Train.MaxSpeed, 4);
         // The base stays the speed at start, however often the track is refreshed.
-        Panel.UpdateData();
+        UpgradePanel.UpdateData();
         Assert.Equal(start * factor, Train.MaxSpeed, 4);
     }
 
@@ -26,11 +26,11 @@ public class UpgradeOfflineTests
     public void At_start_every_track_is_empty_and_its_effect_applied_at_nothing()
     {
         using var w = new PlayerTestWorld();
-        Assert.All(Panel.trainLevel, t => Assert.Equal((0, 0f), (t.actualAmount, t.bar!.fillAmount)));
-        Assert.Equal(0f, Panel.TrainHealth!.fillAmount);
-        Assert.Equal(0f, Panel.armadura);
-        Assert.Same(Panel.TrainHealth, w.Mg.ph!.barHealTrain);
-        Assert.Same(Track(TrainLevel.Damage).bar, Panel.DamageBar);
+        Assert.All(UpgradePanel.trainLevel, t => Assert.Equal((0, 0f), (t.actualAmount, t.bar!.fillAmount)));
+        Assert.Equal(0f, UpgradePanel.TrainHealth!.fillAmount);
+        Assert.Equal(0f, UpgradePanel.armadura);
+        Assert.Same(UpgradePanel.TrainHealth, w.Mg.ph!.barHealTrain);
+        Assert.Same(Track(TrainLevel.Damage).bar, UpgradePanel.DamageBar);
     }
 
     [Theory]
@@ -42,16 +42,16 @@ public class UpgradeOfflineTests
         using var w = new PlayerTestWorld();
         if (armourPieces < 0)
         {
-            Panel.trainLevel = Panel.trainLevel.Where(t => t.id != TrainLevel.Armour).ToArray();
-            Panel.armadura = 1f;
-            Panel.UpdateData();
-            Assert.Equal(1f, Panel.armadura);
+            UpgradePanel.trainLevel = UpgradePanel.trainLevel.Where(t => t.id != TrainLevel.Armour).ToArray();
+            UpgradePanel.armadura = 1f;
+            UpgradePanel.UpdateData();
+            Assert.Equal(1f, UpgradePanel.armadura);
         }
         else Buy(TrainLevel.Armour, armourPieces);
         Buy(TrainLevel.Health, Track(TrainLevel.Health).scrapNeeded);
-        Panel.DamageTrain(GorvanController.TrainDamage);
+        UpgradePanel.DamageTrain(GorvanController.TrainDamage);
         Assert.Equal(1f - drop, Track(TrainLevel.Health).Fill, 4);
-        Assert.Equal(1f - drop, Panel.TrainHealth!.fillAmount, 4);
+        Assert.Equal(1f - drop, UpgradePanel.TrainHealth!.fillAmount, 4);
     }
 
     [Fact]
@@ -63,17 +63,17 @@ public class UpgradeOfflineTests
         var pieces = new List<int>();
         for (int i = 0; i < 5; i++)
         {
-            Panel.DamageTrain(20f);
+            UpgradePanel.DamageTrain(20f);
             pieces.Add(health.actualAmount);
         }
         int fifth = health.scrapNeeded / 5;
         Assert.Equal(Enumerable.Range(1, 5).Select(i => health.scrapNeeded - i * fifth), pieces);
         Assert.Equal(0f, health.Fill);
         // An empty bar stays empty; the pieces lost can be bought back one by one.
-        Panel.DamageTrain(20f);
-        Assert.Equal((0, 0f), (health.actualAmount, Panel.TrainHealth!.fillAmount));
+        UpgradePanel.DamageTrain(20f);
+        Assert.Equal((0, 0f), (health.actualAmount, UpgradePanel.TrainHealth!.fillAmount));
         Buy(TrainLevel.Health, 1);
-        Assert.Equal(1f / health.scrapNeeded, Panel.TrainHealth.fillAmount, 5);
+        Assert.Equal(1f / health.scrapNeeded, UpgradePanel.TrainHealth.fillAmount, 5);
     }
 
     [Theory]
@@ -104,7 +104,7 @@ public class UpgradeOfflineTests
         var ph = w.Mg.ph!;
         ph.isOnTrain = onTrain;
         Buy(TrainLevel.Health, healthPieces);
-        Panel.DamageTrain(20f);
+        UpgradePanel.DamageTrain(20f);
         Assert.Equal(wound, ph.heridas, 3);
     }
 
@@ -116,7 +116,7 @@ public class UpgradeOfflineTests
         var monster = Monster.Find();
         Assert.Same(Train, monster.train);
         monster.AttackTrainRpc();
-        Assert.Equal(0.8f, Panel.TrainHealth!.fillAmount, 4);
+        Assert.Equal(0.8f, UpgradePanel.TrainHealth!.fillAmount, 4);
         Assert.Equal(20f, Train.damageTaken);
     }
 
@@ -125,33 +125,33 @@ public class UpgradeOfflineTests
     {
         using var w = new PlayerTestWorld();
         var speed = Track(TrainLevel.Speed);
-        Panel.Interactuar();
-        Assert.True(Panel.abierto);
+        UpgradePanel.Interactuar();
+        Assert.True(UpgradePanel.abierto);
 
-        Panel.SetUpdate(TrainLevel.Speed);
+        UpgradePanel.SetUpdate(TrainLevel.Speed);
         Assert.Equal(0, speed.actualAmount);
         Assert.Equal(speed.pressFail, speed.button!.colors.pressedColor);
 
         GiveScrap(3);
-        Panel.UpdateData();
+        UpgradePanel.UpdateData();
         Assert.Equal(speed.pressSucces, speed.button.colors.pressedColor);
-        Assert.Equal(LocomotoraUpgrade.ScrapText(3), Panel.scrapCount!.text);
-        Panel.SetUpdate(TrainLevel.Speed);
+        Assert.Equal(LocomotoraUpgrade.ScrapText(3), UpgradePanel.scrapCount!.text);
+        UpgradePanel.SetUpdate(TrainLevel.Speed);
         Assert.Equal((1, 2), (speed.actualAmount, Scrap));
-        Assert.Equal(LocomotoraUpgrade.ScrapText(2), Panel.scrapCount.text);
+        Assert.Equal(LocomotoraUpgrade.ScrapText(2), UpgradePanel.scrapCount.text);
 
         Buy(TrainLevel.Speed, speed.scrapNeeded - 2);
-        Panel.SetUpdate(TrainLevel.Speed); // the last piece
+        UpgradePanel.SetUpdate(TrainLevel.Speed); // the last piece
         Assert.Equal(speed.complete, speed.button.colors.pressedColor);
-        Panel.SetUpdate(TrainLevel.Speed); // full: nothing spent
-        Panel.SetUpdate(77);               // no such track
+        UpgradePanel.SetUpdate(TrainLevel.Speed); // full: nothing spent
+        UpgradePanel.SetUpdate(77);               // no such track
         Assert.Equal((speed.scrapNeeded, 1), (speed.actualAmount, Scrap));
-        Panel.Close();
+        UpgradePanel.Close();
         Assert.Equal(["panel open", "panel fail", "panel spend", "panel spend", "panel complete", "panel fail", "panel close"],
             PlayedClips(w.World).Where(c => c.StartsWith("panel", StringComparison.Ordinal)));
 
         // A piece for a track the panel lacks is dropped.
-        Panel.CatchInt(77, ManageGame.OfflineName);
+        UpgradePanel.CatchInt(77, ManageGame.OfflineName);
         Assert.True(w.Log.Contains("no track 77"));
     }
 
@@ -159,33 +159,33 @@ public class UpgradeOfflineTests
     public void The_panel_takes_the_controls_while_open_and_gives_them_back_on_close()
     {
         using var w = new PlayerTestWorld();
-        int layer = Panel.gameObject.layer;
-        Assert.Same(Panel, w.Mg.mobj!.GetObject(TrainInteractables.PoolId, TrainInteractables.UpgradeView));
-        Assert.NotEmpty(Panel.botones);
+        int layer = UpgradePanel.gameObject.layer;
+        Assert.Same(UpgradePanel, w.Mg.mobj!.GetObject(TrainInteractables.PoolId, TrainInteractables.UpgradeView));
+        Assert.NotEmpty(UpgradePanel.botones);
 
-        Panel.Interactuar();
-        Assert.True(Panel.UIPanel!.activeSelf);
-        Assert.Equal(ManageGame.OfflineName, Panel.owner);
+        UpgradePanel.Interactuar();
+        Assert.True(UpgradePanel.UIPanel!.activeSelf);
+        Assert.Equal(ManageGame.OfflineName, UpgradePanel.owner);
         Assert.True(w.Control.haciendo && w.Buttons.block && w.Joystick.bloqueado && w.Mg.ph!.forceDamage);
-        Assert.All(Panel.botones, b => Assert.False(b.activeSelf));
+        Assert.All(UpgradePanel.botones, b => Assert.False(b.activeSelf));
 
-        Panel.Close();
-        Assert.False(Panel.UIPanel.activeSelf);
-        Assert.Equal(("", false, layer), (Panel.owner, Panel.interactuando, Panel.gameObject.layer));
+        UpgradePanel.Close();
+        Assert.False(UpgradePanel.UIPanel.activeSelf);
+        Assert.Equal(("", false, layer), (UpgradePanel.owner, UpgradePanel.interactuando, UpgradePanel.gameObject.layer));
         Assert.False(w.Control.haciendo || w.Buttons.block || w.Joystick.bloqueado || w.Mg.ph!.forceDamage);
-        Assert.All(Panel.botones, b => Assert.True(b.activeSelf));
+        Assert.All(UpgradePanel.botones, b => Assert.True(b.activeSelf));
     }
 
     [Fact]
     public void Dying_at_the_panel_closes_and_frees_it_and_leaves_the_controls_to_death()
     {
         using var w = new PlayerTestWorld();
-        Panel.Interactuar();
+        UpgradePanel.Interactuar();
         // Busy at the panel, the blow still lands.
         w.Mg.ph!.Damage(150f, Vector3.Zero);
         Assert.True(w.Mg.ph.muerto);
-        Assert.False(Panel.abierto || Panel.UIPanel!.activeSelf);
-        Assert.Equal("", Panel.owner);
+        Assert.False(UpgradePanel.abierto || UpgradePanel.UIPanel!.activeSelf);
+        Assert.Equal("", UpgradePanel.owner);
         Assert.False(w.Mg.ph.forceDamage);
         Assert.True(w.Buttons.block && w.Joystick.bloqueado);
     }
@@ -198,7 +198,7 @@ public class UpgradeOfflineTests
         Buy(TrainLevel.Armour, 1);
         var section = (Dictionary<string, object?>)SessionReport.Capture(w.World, 1).Values["upgrades"]!;
         var tracks = (List<Dictionary<string, object?>>)section["tracks"]!;
-        Assert.Equal(Panel.trainLevel.Select(t => t.id), tracks.Select(t => (int)t["id"]!));
+        Assert.Equal(UpgradePanel.trainLevel.Select(t => t.id), tracks.Select(t => (int)t["id"]!));
         var health = tracks.Single(t => (int)t["id"]! == TrainLevel.Health);
         Assert.Equal((5, Track(TrainLevel.Health).scrapNeeded, 0.5f), ((int)health["pieces"]!, (int)health["scrapNeeded"]!, (float)health["fill"]!));
         Assert.Equal(0.5f, (float)section["health"]!);

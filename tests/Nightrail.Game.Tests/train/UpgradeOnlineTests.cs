@@ -19,35 +19,35 @@ public class UpgradeOnlineTests
     {
         var peers = Join("Ana", "Bea", "Cid");
         var (ana, bea) = (peers[0], peers[1]);
-        ana.Do(() => Panel.Interactuar());
-        bea.Do(() => Panel.Interactuar());
+        ana.Do(() => UpgradePanel.Interactuar());
+        bea.Do(() => UpgradePanel.Interactuar());
         bed.Steps(10);
         string holder = ana.In(() => ManageGame.mg!.playerName);
-        Assert.All(peers, p => Assert.Equal(holder, p.In(() => Panel.owner)));
-        Assert.True(ana.In(() => Panel.abierto && Panel.UIPanel!.activeSelf));
+        Assert.All(peers, p => Assert.Equal(holder, p.In(() => UpgradePanel.owner)));
+        Assert.True(ana.In(() => UpgradePanel.abierto && UpgradePanel.UIPanel!.activeSelf));
         bea.Do(() =>
         {
-            Assert.False(Panel.abierto || Panel.UIPanel!.activeSelf || Panel.interactuando);
-            Assert.Contains(ManageGame.PlayerMessage("Ana", Item.InLanguage(Panel.msm)), Items.Messages());
+            Assert.False(UpgradePanel.abierto || UpgradePanel.UIPanel!.activeSelf || UpgradePanel.interactuando);
+            Assert.Contains(ManageGame.PlayerMessage("Ana", Item.InLanguage(UpgradePanel.msm)), Items.Messages());
             var mg = ManageGame.mg!;
             Assert.False(mg.jugador!.GetComponent<controlador>()!.haciendo || mg.inputMobile!.block || mg.joystick!.bloqueado);
-            Assert.All(Panel.botones, b => Assert.True(b.activeSelf));
-            Assert.Equal(Panel.originalLayer, Panel.gameObject.layer);
+            Assert.All(UpgradePanel.botones, b => Assert.True(b.activeSelf));
+            Assert.Equal(UpgradePanel.originalLayer, UpgradePanel.gameObject.layer);
         });
 
         // Closing frees it everywhere, and the other may take it.
-        ana.Do(() => Panel.Close());
+        ana.Do(() => UpgradePanel.Close());
         bed.Steps(10);
-        Assert.All(peers, p => Assert.Equal("", p.In(() => Panel.owner)));
-        bea.Do(() => Panel.Interactuar());
+        Assert.All(peers, p => Assert.Equal("", p.In(() => UpgradePanel.owner)));
+        bea.Do(() => UpgradePanel.Interactuar());
         bed.Steps(10);
-        Assert.True(bea.In(() => Panel.abierto));
+        Assert.True(bea.In(() => UpgradePanel.abierto));
 
         // A holder who quits frees the panel for the others.
         bed.Leave(bea);
         bed.Steps(60);
-        Assert.Equal("", ana.In(() => Panel.owner));
-        Assert.False(ana.In(() => Panel.interactuando));
+        Assert.Equal("", ana.In(() => UpgradePanel.owner));
+        Assert.False(ana.In(() => UpgradePanel.interactuando));
     }
 
     [Fact]
@@ -58,28 +58,28 @@ public class UpgradeOnlineTests
         ana.Do(() =>
         {
             GiveScrap(3);
-            Panel.Interactuar();
+            UpgradePanel.Interactuar();
         });
         bed.Steps(10);
         ana.Do(() =>
         {
-            Panel.SetUpdate(TrainLevel.Health);
-            Panel.SetUpdate(TrainLevel.Speed);
+            UpgradePanel.SetUpdate(TrainLevel.Health);
+            UpgradePanel.SetUpdate(TrainLevel.Speed);
             Assert.Equal(1, Scrap);
         });
         bed.Steps(10);
         Assert.All(Pieces(peers, TrainLevel.Health), n => Assert.Equal(1, n));
         Assert.All(Pieces(peers, TrainLevel.Speed), n => Assert.Equal(1, n));
-        float health = ana.In(() => Panel.TrainHealth!.fillAmount);
+        float health = ana.In(() => UpgradePanel.TrainHealth!.fillAmount);
         Assert.True(health > 0f);
-        Assert.All(peers, p => Assert.Equal(health, p.In(() => Panel.TrainHealth!.fillAmount)));
+        Assert.All(peers, p => Assert.Equal(health, p.In(() => UpgradePanel.TrainHealth!.fillAmount)));
         Assert.All(peers, p => Assert.Equal(ana.In(() => Train.MaxSpeed), p.In(() => Train.MaxSpeed)));
         Assert.All(peers, p => Assert.Equal(0, p.In(() => Track(TrainLevel.Health).inFlight)));
 
         var dan = bed.JoinAndSpawn("Dan");
         peers.Add(dan);
-        Assert.All(dan.In(() => Panel.trainLevel.Select(t => t.actualAmount).ToArray()), n => Assert.Equal(0, n));
-        ana.Do(() => Panel.SetUpdate(TrainLevel.Health));
+        Assert.All(dan.In(() => UpgradePanel.trainLevel.Select(t => t.actualAmount).ToArray()), n => Assert.Equal(0, n));
+        ana.Do(() => UpgradePanel.SetUpdate(TrainLevel.Health));
         bed.Steps(10);
         Assert.Equal([2, 2, 2, 1], Pieces(peers, TrainLevel.Health));
     }
@@ -94,18 +94,18 @@ public class UpgradeOnlineTests
         ana.Do(() =>
         {
             GiveScrap(2);
-            Panel.Interactuar();
+            UpgradePanel.Interactuar();
         });
         bed.Steps(10);
         ana.Do(() =>
         {
-            Panel.SetUpdate(TrainLevel.Armour);
-            Panel.SetUpdate(TrainLevel.Armour);
+            UpgradePanel.SetUpdate(TrainLevel.Armour);
+            UpgradePanel.SetUpdate(TrainLevel.Armour);
             Assert.Equal(1, Scrap);
         });
         bed.Steps(10);
         Assert.All(Pieces(peers, TrainLevel.Armour), n => Assert.Equal(needed, n));
-        Assert.All(peers, p => Assert.Equal(1f, p.In(() => Panel.armadura)));
+        Assert.All(peers, p => Assert.Equal(1f, p.In(() => UpgradePanel.armadura)));
         Assert.Equal(1, ana.In(() => Scrap));
     }
 
@@ -120,7 +120,7 @@ public class UpgradeOnlineTests
             p.Do(() =>
             {
                 Assert.Equal(GorvanController.TrainDamage, Train.damageTaken);
-                Assert.Equal(0.8f, Panel.TrainHealth!.fillAmount, 4);
+                Assert.Equal(0.8f, UpgradePanel.TrainHealth!.fillAmount, 4);
                 Assert.Equal(Track(TrainLevel.Health).scrapNeeded * 4 / 5, Track(TrainLevel.Health).actualAmount);
             });
     }

@@ -5,8 +5,8 @@ namespace Nightrail.Game.Tests.train;
 /// <summary>The locomotive's upgrade panel in the current world, and ways to fill it.</summary>
 internal static class Upgrades
 {
-    public static LocomotoraUpgrade Panel => ManageGame.mg!.locomotora!;
-    public static TrainLevel Track(int id) => Panel.GetTrainLevel(id)!;
+    public static LocomotoraUpgrade UpgradePanel => ManageGame.mg!.locomotora!;
+    public static TrainLevel Track(int id) => UpgradePanel.GetTrainLevel(id)!;
     public static SplineLocomotive Train => GameMap.Current!.locomotive;
 
     /// <summary>Puts <paramref name="pieces"/> of scrap in the local player's hands, as if picked up.</summary>
@@ -28,6 +28,6 @@ internal static class Upgrades
     /// <summary>Sets a track's pieces as if bought, on this client only, and applies it.</summary>
     public static void Buy(int id, int pieces)
     {
-        for (int i = 0; i < pieces; i++) Panel.CatchInt(id, "someone");
+        for (int i = 0; i < pieces; i++) UpgradePanel.CatchInt(id, "someone");
     }
 }

@@ -1,8 +1,8 @@
 using System.Globalization;
 
-namespace Nightrail.Desktop;
+namespace Nightrail.Net.Transport;
 
-/// <summary>A room service address as typed on the command line: host:port, the host a name, an IPv4 address or a bracketed IPv6 address.</summary>
+/// <summary>A room service address as typed on the command line or in the settings: host:port, the host a name, an IPv4 address or a bracketed IPv6 address.</summary>
 public readonly record struct ServerAddress(string Host, int Port)
 {
     public static bool TryParse(string text, out ServerAddress address)
