@@ -15,4 +15,7 @@ public static class DevOptions
 
     /// <summary>Debug key: moves the player to the power mission's next object (a can, the tank, the panel, the lever, a door).</summary>
     public const string NextObjectiveKey = "F8";
+
+    /// <summary>Debug key: switches the scavenger on (whatever the enemy choice) and brings it a few steps in front of the player.</summary>
+    public const string SummonEnemyKey = "F9";
 }
