@@ -82,24 +82,7 @@ public static class ScavengerRig
     /// <summary>The figure with its animator, eyes, body, hit-taking part and agent.</summary>
     public static GameObject Body(string name)
     {
-        var root = new GameObject(name) { tag = "Monster", layer = Layers.Monster };
-        var byName = new Dictionary<string, Transform> { [FigureRig.Root] = root.transform };
-        foreach (var b in Bones)
-        {
-            if (b.parent is null) continue;
-            var t = new GameObject(b.name) { layer = Layers.Monster }.transform;
-            t.SetParent(byName[b.parent], false);
-            t.localPosition = b.localPosition;
-            byName[b.name] = t;
-        }
-        var parts = Parts();
-        root.AddComponent<FigureBody>(f => f.Set(byName, parts));
-        root.AddComponent<Animator>(a =>
-        {
-            a.controller = ScavengerClips.Controller();
-            a.applyRootMotion = false;
-        });
-        root.AddComponent<FigureMeshes>(m => m.layer = Layers.Monster).Show(parts);
+        var root = CreatureBody.Build(name, Bones, Parts(), ScavengerClips.Controller(), out var byName);
         Eyes(byName[Head]);
         // Long and low: a box players bump into; the navigation grid never counts it (its layer is not baked).
         root.AddComponent<BoxCollider>(c =>
@@ -118,26 +101,14 @@ public static class ScavengerRig
         return root;
     }
 
-    private static readonly Lazy<Mesh> EyeMesh = new(() => MeshShapes.Sphere(0.5f, 8, 6));
-
     private static void Eyes(Transform head)
     {
-        var glow = new Material("scavenger eyes") { color = new Color(0.55f, 1f, 0.2f) };
-        glow.SetColor(Material.EmissionProperty, new Color(1.2f, 3f, 0.5f));
-        glow.SetFloat(Material.UnlitProperty, 1f);
-        glow.SetFloat("_NoFog", 1f);
-        ReadOnlySpan<Vector3> spots = [new(-0.07f, 0.05f, 0.23f), new(0.07f, 0.05f, 0.23f), new(-0.11f, 0.08f, 0.15f), new(0.11f, 0.08f, 0.15f)];
-        for (int i = 0; i < spots.Length; i++)
-        {
-            var eye = new GameObject($"eye {i + 1}") { layer = Layers.Monster };
-            eye.transform.SetParent(head, false);
-            eye.transform.localPosition = spots[i];
-            eye.transform.localScale = i < 2 ? new Vector3(0.06f, 0.05f, 0.04f) : new Vector3(0.045f, 0.04f, 0.03f);
-            eye.AddComponent<MeshRenderer>(r =>
-            {
-                r.mesh = EyeMesh.Value;
-                r.sharedMaterial = glow;
-            });
-        }
+        var glow = CreatureBody.Glow("scavenger eyes", new Color(0.55f, 1f, 0.2f), new Color(1.2f, 3f, 0.5f));
+        Vector3 big = new(0.06f, 0.05f, 0.04f), small = new(0.045f, 0.04f, 0.03f);
+        CreatureBody.Eyes(head, glow,
+        [
+            ("eye 1", new(-0.07f, 0.05f, 0.23f), big), ("eye 2", new(0.07f, 0.05f, 0.23f), big),
+            ("eye 3", new(-0.11f, 0.08f, 0.15f), small), ("eye 4", new(0.11f, 0.08f, 0.15f), small),
+        ]);
     }
 }
