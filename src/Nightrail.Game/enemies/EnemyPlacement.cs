@@ -90,7 +90,8 @@ public static class EnemyPlacement
     public static void Tune(EnemyController e)
     {
         e.stateEnemy = StateEnemy.Patrol;
-        e.playerTag = ["Player"];
+        // The master sees every player: its own and the copies of the others.
+        e.playerTag = ["Player", controlador.TagClone];
         e.layerHit = 1 << Layers.Player;
         e.timeToCalculatePath = 0.25f;
         e.timeToChaseTrain = 25f;
