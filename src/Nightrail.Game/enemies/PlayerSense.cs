@@ -9,6 +9,10 @@ public sealed class PlayerSense
 {
     private readonly List<Collider> hits = new();
     private readonly NearestFirst nearestFirst = new();
+    private readonly Comparison<Collider> byNearest;
+
+    // Sorting through a comparison made once: a sort given the comparer itself wraps it anew on every call.
+    public PlayerSense() => byNearest = nearestFirst.Compare;
     private readonly List<IDownedPlayer> downed = new();
 
     /// <summary>The first collider in the sphere whose tag is one of <paramref name="playerTag"/> and whose avatar stands; none otherwise.</summary>
@@ -17,7 +21,7 @@ public sealed class PlayerSense
         // Copies of other players are triggers: they count.
         Physics.OverlapSphere(centre, radius, hits, layerMask, QueryTriggerInteraction.Collide);
         nearestFirst.centre = centre;
-        hits.Sort(nearestFirst);
+        hits.Sort(byNearest);
         foreach (var hit in hits)
         {
             var go = hit.gameObject;
