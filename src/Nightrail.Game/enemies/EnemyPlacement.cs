@@ -101,7 +101,7 @@ public static class EnemyPlacement
         e.chaseSpeed = 3.6f;
         e.maxDistanceToIncrementSpeed = 14f;
         e.delayAttackTime = 1.2f;
-        e.stopDistanceAttack = 1.6f;
+        e.stopDistanceAttack = 2.3f; // from its middle: the snout stops a long step short of the player
         e.speedRotation = 6f;
         e.timeToScan = 0.25f;
     }

@@ -2,15 +2,15 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// Development aid (--dev): the debug key switches the scavenger on and sets it down a few steps in front of
-/// the local player, facing him, so it can be looked at without waiting for it on its round. Offline or on the
+/// the local player, side-on across his view, so its shape can be looked at without waiting for it on its round. Offline or on the
 /// master only, since the master moves every copy.
 /// </summary>
 public sealed class EnemySummons : Behaviour
 {
     public EnemyController? enemy;
 
-    /// <summary>How far in front of the player the enemy is set down.</summary>
-    public float distance = 5f;
+    /// <summary>How far in front of the player the enemy is set down: beyond its sensing radius, so it is seen on its round before it notices him.</summary>
+    public float distance = 8f;
 
     protected override void Update()
     {
@@ -29,7 +29,7 @@ public sealed class EnemySummons : Behaviour
         if (World.Navigation.SamplePosition(at, 3f, out var onGrid)) at = onGrid;
         var body = enemy.gameObject;
         body.SetActive(true);
-        body.transform.rotation = Rotation.LookRotation(-ahead);
+        body.transform.rotation = Rotation.LookRotation(Vector3.Cross(Vector3.UnitY, ahead));
         if (enemy.agent.Exists()) enemy.agent.Warp(at);
         else body.transform.position = at;
         Log.Info($"enemy: summoned to {at}");
