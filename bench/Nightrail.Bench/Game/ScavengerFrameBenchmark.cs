@@ -63,6 +63,8 @@ public class ScavengerFrameBenchmark
             den = e.transform.position;
             e.gameObject.SetActive(on);
             e.timeToScan = 0f;
+            e.GetComponent<Eventos>()!.enabled = false; // no scripted train raid in the middle of a measured round
+            e.GetComponent<Eventos>()!.Detener();
             // The player stays at the start (some fifty metres off, out of sight), and is near the den only for the chase.
             if (chasing) ManageGame.mg!.jugador!.transform.position = den + new Vector3(3, 0, 0);
         }

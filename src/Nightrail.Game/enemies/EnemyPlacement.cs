@@ -57,7 +57,7 @@ public static class EnemyPlacement
         });
         body.AddComponent<NetworkTransform>();
         var attackPoint = AttackPoint(b, locomotive);
-        return body.AddComponent<EnemyController>(e =>
+        var brain = body.AddComponent<EnemyController>(e =>
         {
             Tune(e);
             e.pv = view;
@@ -65,6 +65,24 @@ public static class EnemyPlacement
             e.animController = body.GetComponent<Animator>();
             e.wayPoints = stops;
             e.defaultTarget = attackPoint;
+        });
+        Raids(body, brain);
+        return brain;
+    }
+
+    /// <summary>Seconds after the scavenger wakes at which it goes for the train (on the master, which sends it).</summary>
+    public static readonly float[] RaidTimes = [150f, 420f];
+
+    /// <summary>The night's scripted train raids: a timed list on the body, so it runs only while the scavenger is switched on.</summary>
+    private static void Raids(GameObject body, EnemyController brain)
+    {
+        var raids = new Evento[RaidTimes.Length];
+        for (int i = 0; i < raids.Length; i++)
+            raids[i] = new Evento { tiempo = RaidTimes[i], evento = new SceneActionList().Add(new SceneAction(brain, nameof(EnemyController.ChaseTrain))) };
+        body.AddComponent<Eventos>(e =>
+        {
+            e.ExecuteInStart = true;
+            e.eventos = raids;
         });
     }
 

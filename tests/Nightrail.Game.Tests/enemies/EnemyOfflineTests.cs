@@ -72,12 +72,16 @@ public class EnemyOfflineTests
     }
 
     [Fact]
-    public void A_train_chase_runs_to_the_attack_point_raises_a_blow_per_interval_and_ends_on_its_round()
+    public void A_scripted_train_raid_runs_to_the_attack_point_raises_a_blow_per_interval_and_ends_on_its_round()
     {
         using var s = new Scene();
         Assert.NotNull(s.E.defaultTarget);
         s.E.timeToChaseTrain = 30f;
-        s.E.ChaseTrain();
+        var raids = s.E.GetComponent<Eventos>()!.eventos;
+        Assert.Equal(EnemyPlacement.RaidTimes, raids.Select(r => r.tiempo));
+        raids[0].evento.Invoke(); // the night's first scripted raid
+        s.T.Step();
+        Assert.True(s.E.chaseTrain);
         s.StepUntil(() => s.E.stateEnemy == StateEnemy.Train, 5f, "the train chase");
         s.StepUntil(() => s.TrainBlows() >= 1, 25f, "the first blow at the train");
         Assert.InRange(Vector3.Distance(s.E.transform.position, s.E.defaultTarget!.position), 0f, 2f);

@@ -85,6 +85,19 @@ public class EnemyOnlineTests
     }
 
     [Fact]
+    public void The_chased_player_leaving_the_room_sends_the_enemy_back_on_its_round_everywhere()
+    {
+        var r = new Room("Ana", "Bea", "Cid");
+        var (ana, bea, cid) = (r["Ana"], r["Bea"], r["Cid"]);
+        r.Near(bea, 0.5f);
+        r.Until(() => r.All(e => e.owner == r.Nick(bea)), "the chase of Bea");
+        r.Peers.Remove(bea);
+        r.Bed.Leave(bea);
+        r.Until(() => r.All(e => e.stateEnemy is StateEnemy.Patrol or StateEnemy.Idle && e.owner == "" && e.target is null), "everyone back on the round");
+        Assert.Equal(0, r.E(cid).StateRequestsSent);
+    }
+
+    [Fact]
     public void A_train_chase_reaches_every_client_under_key_6_and_each_blow_is_raised_once_everywhere()
     {
         var r = new Room("Ana", "Bea", "Cid");
