@@ -9,9 +9,10 @@ public sealed partial class EnemyController
     /// <summary>"SetStateRpc" requests this client has sent.</summary>
     public int StateRequestsSent { get; private set; }
 
-    public void SetStateRpc(int key)
+    public void SetStateRpc(int key, RpcInfo info)
     {
         CallHeard?.Invoke(nameof(SetStateRpc));
+        if (!FromMaster(info, nameof(SetStateRpc))) return;
         if (!EnemyStateKeys.TryStateOf(key, out var state))
         {
             Log.Warn($"enemy: no state has the key {key}");
@@ -21,33 +22,45 @@ public sealed partial class EnemyController
         changeState = true;
     }
 
-    public void SetWaypointRpc(int id)
+    public void SetWaypointRpc(int id, RpcInfo info)
     {
         CallHeard?.Invoke(nameof(SetWaypointRpc));
+        if (!FromMaster(info, nameof(SetWaypointRpc))) return;
         GetWaypointById(id);
     }
 
-    public void SetTargetRpc(string nickname)
+    public void SetTargetRpc(string nickname, RpcInfo info)
     {
         CallHeard?.Invoke(nameof(SetTargetRpc));
+        if (!FromMaster(info, nameof(SetTargetRpc))) return;
         owner = nickname;
         target = ManageGame.mg?.GetPlayerByName(nickname);
         if (!target.Exists()) target = null;
     }
 
-    public void SetTrainRpc()
+    public void SetTrainRpc(RpcInfo info)
     {
         CallHeard?.Invoke(nameof(SetTrainRpc));
+        if (!FromMaster(info, nameof(SetTrainRpc))) return;
         timeToChaseTrainCheck = Time.time + timeToChaseTrain;
     }
 
     /// <summary>A blow at the train: raises the hub's <c>AttackTrain</c> here; whoever guards the train takes it from there.</summary>
-    public void AttackTrainRpc()
+    public void AttackTrainRpc(RpcInfo info)
     {
         CallHeard?.Invoke(nameof(AttackTrainRpc));
+        if (!FromMaster(info, nameof(AttackTrainRpc))) return;
         animController?.SetTrigger("attack");
         TrainBlows++;
         ManageEvent.eventos?.AttackTrain.Invoke();
+    }
+
+    /// <summary>Only the master decides for the enemy: a call another member sent is dropped (the server stamps who sent it).</summary>
+    private static bool FromMaster(RpcInfo info, string call)
+    {
+        if (info.Sender is not { } sender || sender.IsMasterClient) return true;
+        Log.Warn($"enemy: {call} from {sender.NickName}, who is not the master; ignored");
+        return false;
     }
 
     /// <summary>Hub event <c>PlayerLeftRoom</c>: the chased player leaving ends the chase; the master sends the enemy on its round.</summary>
@@ -80,7 +93,7 @@ public sealed partial class EnemyController
         if (!IsDecider || delayAttackTimeCheck > Time.time) return;
         delayAttackTimeCheck = Time.time + delayAttackTime;
         int avatars = ManageGame.mg?.CantidadDeJugadores() ?? 0;
-        if (Room is null || avatars < 2) AttackTrainRpc();
+        if (Room is null || avatars < 2) AttackTrainRpc(RpcInfo.Local);
         else Send("AttackTrainRpc", null);
     }
 

@@ -105,7 +105,7 @@ public class EnemyOfflineTests
     public void Each_network_key_sets_its_state(int key, StateEnemy state)
     {
         using var s = new Scene();
-        s.E.SetStateRpc(key);
+        s.E.SetStateRpc(key, RpcInfo.Local);
         Assert.Equal(state, s.E.stateEnemy);
         Assert.True(s.E.changeState);
         Assert.Equal(key, EnemyStateKeys.KeyOf(state));
@@ -122,7 +122,7 @@ public class EnemyOfflineTests
         s.T.Step(30);
         var before = s.E.stateEnemy;
         s.E.changeState = false;
-        s.E.SetStateRpc(key);
+        s.E.SetStateRpc(key, RpcInfo.Local);
         Assert.Equal(before, s.E.stateEnemy);
         Assert.False(s.E.changeState);
         Assert.Contains(s.T.Log.Entries, e => e.Level == LogLevel.Warn && e.Message.Contains($"key {key}"));
@@ -134,7 +134,7 @@ public class EnemyOfflineTests
     {
         Assert.Equal(-1, EnemyStateKeys.KeyOf(StateEnemy.Attack));
         using var s = new Scene();
-        s.E.SetStateRpc(4);
+        s.E.SetStateRpc(4, RpcInfo.Local);
         s.T.Step(6);
         Assert.Equal(StateEnemy.Hurt, s.E.stateEnemy);
         Assert.False(s.E.changeState);

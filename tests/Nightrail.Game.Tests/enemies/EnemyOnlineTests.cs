@@ -97,6 +97,37 @@ public class EnemyOnlineTests
         Assert.Equal(0, r.E(cid).StateRequestsSent);
     }
 
+    [Theory]
+    [InlineData("SetStateRpc", 4)]
+    [InlineData("SetTargetRpc", "Cid")]
+    [InlineData("SetTrainRpc", null)]
+    [InlineData("AttackTrainRpc", null)]
+    [InlineData("SetWaypointRpc", 3)]
+    public void A_call_that_a_player_who_is_not_the_master_sends_is_ignored_everywhere(string call, object? argument)
+    {
+        var r = new Room("Ana", "Bea", "Cid");
+        var cid = r["Cid"];
+        var before = r.Peers.ToDictionary(p => p, p => (r.E(p).stateEnemy, r.E(p).actualWaypoint));
+        cid.Do(() =>
+        {
+            var pv = Scavenger.Find().pv!;
+            if (argument is null) pv.RPC(call, DeliveryTarget.ToAllViaServer);
+            else pv.RPC(call, DeliveryTarget.ToAllViaServer, argument is "Cid" ? r.Nick(cid) : argument);
+        });
+        r.Bed.Steps(3);
+        foreach (var p in r.Peers)
+        {
+            var e = r.E(p);
+            Assert.Contains(call, r.Calls[p]);
+            Assert.NotEqual(StateEnemy.Hurt, e.stateEnemy);
+            Assert.Equal("", e.owner);
+            Assert.False(e.chaseTrain);
+            Assert.Equal(0, r.TrainBlows[p]());
+            Assert.Equal(before[p].actualWaypoint, e.actualWaypoint);
+            Assert.Contains(p.Log.Entries, x => x.Level == LogLevel.Warn && x.Message.Contains($"{call} from {r.Nick(cid)}"));
+        }
+    }
+
     [Fact]
     public void A_train_chase_reaches_every_client_under_key_6_and_each_blow_is_raised_once_everywhere()
     {
