@@ -18,7 +18,8 @@ public static class GameScene
         var papel = BuildMessagePanel(b);
         var camera = b.Create("MainCamera");
         PlaceholderNightSet.DressCamera(camera);
-        MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
+        var monster = MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
+        EnemyPlacement.Build(b, world.map, monster.gameObject);
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,

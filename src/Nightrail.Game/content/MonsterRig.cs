@@ -67,24 +67,7 @@ public static class MonsterRig
     /// <summary>The figure with its animator, eyes and agent; the brain is added by whoever places it.</summary>
     public static GameObject Body(string name)
     {
-        var root = new GameObject(name) { tag = "Monster", layer = Layers.Monster };
-        var byName = new Dictionary<string, Transform> { [FigureRig.Root] = root.transform };
-        foreach (var b in Bones)
-        {
-            if (b.parent is null) continue;
-            var t = new GameObject(b.name) { layer = Layers.Monster }.transform;
-            t.SetParent(byName[b.parent], false);
-            t.localPosition = b.localPosition;
-            byName[b.name] = t;
-        }
-        var parts = Parts();
-        root.AddComponent<FigureBody>(f => f.Set(byName, parts));
-        root.AddComponent<Animator>(a =>
-        {
-            a.controller = MonsterClips.Controller();
-            a.applyRootMotion = false;
-        });
-        root.AddComponent<FigureMeshes>(m => m.layer = Layers.Monster).Show(parts);
+        var root = CreatureBody.Build(name, Bones, Parts(), MonsterClips.Controller(), out var byName);
         Eyes(byName[FigureRig.Head]);
         // Players bump into it instead of walking through; the navigation grid never counts it (its layer is not baked).
         root.AddComponent<CapsuleCollider>(c =>
@@ -104,25 +87,10 @@ public static class MonsterRig
         return root;
     }
 
-    private static readonly Lazy<Mesh> EyeMesh = new(() => MeshShapes.Sphere(0.5f, 8, 6));
-
     private static void Eyes(Transform head)
     {
-        var glow = new Material("monster eyes") { color = new Color(1f, 0.35f, 0.1f) };
-        glow.SetColor(Material.EmissionProperty, new Color(3f, 1f, 0.3f));
-        glow.SetFloat(Material.UnlitProperty, 1f);
-        glow.SetFloat("_NoFog", 1f);
-        foreach (float side in new[] { -1f, 1f })
-        {
-            var eye = new GameObject(side < 0 ? "eye.L" : "eye.R") { layer = Layers.Monster };
-            eye.transform.SetParent(head, false);
-            eye.transform.localPosition = new Vector3(side * 0.085f, 0.2f, 0.26f);
-            eye.transform.localScale = new Vector3(0.11f, 0.08f, 0.05f);
-            eye.AddComponent<MeshRenderer>(r =>
-            {
-                r.mesh = EyeMesh.Value;
-                r.sharedMaterial = glow;
-            });
-        }
+        var glow = CreatureBody.Glow("monster eyes", new Color(1f, 0.35f, 0.1f), new Color(3f, 1f, 0.3f));
+        var size = new Vector3(0.11f, 0.08f, 0.05f);
+        CreatureBody.Eyes(head, glow, [("eye.L", new(-0.085f, 0.2f, 0.26f), size), ("eye.R", new(0.085f, 0.2f, 0.26f), size)]);
     }
 }

@@ -85,28 +85,15 @@ public sealed partial class GorvanController
     // ------------------------------------------------------------------ waypoints
 
     /// <summary>The next choosable waypoint after the last one, wrapping once round; -1 when there is none.</summary>
-    public int GetIdWayPoint()
-    {
-        if (wayPoints.Length < 2) return -1;
-        int i = actualWaypoint;
-        for (int step = 0; step < wayPoints.Length; step++)
-        {
-            i = (i + 1) % wayPoints.Length;
-            if (i < 0) i = 0;
-            if (wayPoints[i] is not { disponible: true } w) continue;
-            actualWaypoint = i;
-            return w.idPoint;
-        }
-        return -1;
-    }
+    public int GetIdWayPoint() => WaypointRound.Next(wayPoints, ref actualWaypoint);
 
     /// <summary>Takes the waypoint with this id as the goal; -1 or an unknown id leaves no goal.</summary>
     public void GetWaypointById(int id)
     {
-        for (int i = 0; id != -1 && i < wayPoints.Length; i++)
+        int i = WaypointRound.IndexOf(wayPoints, id);
+        if (i >= 0)
         {
             var w = wayPoints[i];
-            if (w is null || w.idPoint != id) continue;
             w.disponible = true;
             waypoint = w.point;
             stopDistance = w.stopDistance;

@@ -52,15 +52,7 @@ public static class MonsterPlacement
     {
         if (navMin is { } min && navMax is { } max) b.World.Navigation.BakeWhenNeeded(Navigation(min, max));
         var enemies = b.Create(RootName);
-        var points = b.Create("Monster Waypoints", enemies.transform);
-        var stops = new Waypoint[site.round.Length];
-        for (int i = 0; i < stops.Length; i++)
-        {
-            var s = site.round[i];
-            var go = b.Create($"waypoint {s.id}", points.transform);
-            go.transform.position = s.position;
-            stops[i] = new Waypoint { point = go.transform, idPoint = s.id, disponible = s.available, stopDistance = s.stopDistance, speed = s.speed };
-        }
+        var stops = Round(b, b.Create("Monster Waypoints", enemies.transform).transform, site);
 
         var body = MonsterRig.Body(Name);
         body.transform.SetParent(enemies.transform, false);
@@ -83,6 +75,20 @@ public static class MonsterPlacement
             g.agent = body.GetComponent<NavAgent>();
             g.wayPoints = stops;
         });
+    }
+
+    /// <summary>The site's round as waypoint objects under <paramref name="parent"/>, in the site's order.</summary>
+    public static Waypoint[] Round(SceneBuilder b, Transform parent, MonsterSite site)
+    {
+        var stops = new Waypoint[site.round.Length];
+        for (int i = 0; i < stops.Length; i++)
+        {
+            var s = site.round[i];
+            var go = b.Create($"waypoint {s.id}", parent);
+            go.transform.position = s.position;
+            stops[i] = new Waypoint { point = go.transform, idPoint = s.id, disponible = s.available, stopDistance = s.stopDistance, speed = s.speed };
+        }
+        return stops;
     }
 
     /// <summary>The game's tuning of the monster.</summary>

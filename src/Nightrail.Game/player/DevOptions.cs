@@ -21,4 +21,7 @@ public static class DevOptions
 
     /// <summary>Debug key: the next colour of the train's paint as the players' choice, seen from beside the locomotive.</summary>
     public const string TrainColourKey = "F10";
+
+    /// <summary>Debug key: switches the scavenger on (whatever the enemy choice) and brings it a few steps in front of the player.</summary>
+    public const string SummonEnemyKey = "F11";
 }

@@ -55,28 +55,6 @@ public static class MonsterClips
         .Rotate(FigureRig.UpperArmR, (0f, new(-10, 0, 12)), (0.15f, new(-30, 0, 70)), (0.7f, new(-10, 0, 12)))
         .RootMotion((0f, Vector3.Zero, 0f), (0.2f, new Vector3(0, 0, -0.35f), 0f), (0.7f, new Vector3(0, 0, -0.4f), 0f));
 
-    /// <summary>
-    /// Layer 0: "Locomotion" (tag "locomotion") blends rest, patrol and chase on "locomotion" (0, 1, 2);
-    /// the triggers "attack" and "hurt" play their clips from any state and fall back to it.
-    /// </summary>
-    public static AnimatorController Controller()
-    {
-        var c = new AnimatorController()
-            .AddParameter("locomotion", AnimatorParameterType.Float)
-            .AddParameter("attack", AnimatorParameterType.Trigger)
-            .AddParameter("hurt", AnimatorParameterType.Trigger);
-        var layer = c.AddLayer("Base Layer");
-        var ground = layer.AddState("Locomotion", new BlendTree1D("locomotion").Add(Rest(), 0f).Add(Patrol(), 1f).Add(Chase(), 2f), "locomotion");
-        var attack = layer.AddState("Attack", Attack(), "attack");
-        var hurt = layer.AddState("Hurt", Hurt(), "hurt");
-        layer.AddAnyStateTransition(attack, 0.1f).When("attack", AnimatorConditionMode.If);
-        layer.AddAnyStateTransition(hurt, 0.05f).When("hurt", AnimatorConditionMode.If);
-        foreach (var s in new[] { attack, hurt })
-        {
-            var back = s.AddTransition(ground, 0.2f);
-            back.hasExitTime = true;
-            back.exitTime = 0.85f;
-        }
-        return c;
-    }
+    /// <summary>Rest, patrol and chase on "locomotion" (0, 1, 2), with the blow and the recoil on their triggers.</summary>
+    public static AnimatorController Controller() => CreatureController.Build(Rest(), Patrol(), Chase(), Attack(), Hurt());
 }
