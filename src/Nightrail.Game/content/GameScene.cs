@@ -20,6 +20,7 @@ public static class GameScene
         PlaceholderNightSet.DressCamera(camera);
         var monster = MonsterPlacement.Build(b, MapMonster.SiteOf(world.map) ?? MonsterPlacement.PlaceholderSite());
         EnemyPlacement.Build(b, world.map, monster.gameObject);
+        MonsterRaids.Build(b, monster, world.map.locomotive);
         var controls = PlayerHud.Build(b, camera);
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,
