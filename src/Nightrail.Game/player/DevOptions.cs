@@ -15,4 +15,10 @@ public static class DevOptions
 
     /// <summary>Debug key: moves the player to the power mission's next object (a can, the tank, the panel, the lever, a door).</summary>
     public const string NextObjectiveKey = "F8";
+
+    /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
+    public const string TurretKey = "F9";
+
+    /// <summary>Debug key: brings the monster onto the ground ahead of where the turret points.</summary>
+    public const string MonsterToTurretKey = "F10";
 }

@@ -1,7 +1,7 @@
 namespace Nightrail.Game;
 
 /// <summary>
-/// What the players use on the train: the lever in the cab (it starts and stops the engine), the deck
+/// What the players use on the train: the lever in the cab (it starts and stops the engine), the turret, the deck
 /// volumes that carry riders, the keep-on-board volume at the locomotive's nose, and the engine's sound.
 /// </summary>
 public static class TrainFittings
@@ -43,7 +43,8 @@ public static class TrainFittings
 
         RunningBoards(b, engine, kit);
         var lever = Lever(b, engine, kit, loco);
-        root.AddComponent<TrainInteractables>(t => t.objetos = [lever, passenger]);
+        var turret = TurretFitting.Build(b, root.transform, engine, kit);
+        root.AddComponent<TrainInteractables>(t => t.objetos = [lever, passenger, turret]);
         KeepOnBoard(b, engine);
         engine.gameObject.AddComponent<TrainEngineSound>(s => s.locomotive = loco);
     }

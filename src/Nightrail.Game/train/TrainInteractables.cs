@@ -1,12 +1,13 @@
 namespace Nightrail.Game;
 
-/// <summary>Puts the train's interactables (the lever and the passenger attachment) in the scene's registry, so remote calls find them by pool and view id.</summary>
+/// <summary>Puts the train's interactables (the lever, the passenger attachment and the turret) in the scene's registry, so remote calls find them by pool and view id.</summary>
 public sealed class TrainInteractables : Behaviour
 {
     /// <summary>The train's pool id, the same on every client.</summary>
     public const int PoolId = 50;
     public const int LeverView = 1;
     public const int PassengerView = 2;
+    public const int TurretView = 4;
 
     public PickupObj[] objetos = [];
 

@@ -27,4 +27,16 @@ public static class WeaponSounds
         FoleySounds.AddClack(s, n, 0.93f, 2.1f, 0.6f);
         return Synth.Finish(s);
     }
+
+    /// <summary>One round of the turret's machine gun: a sharp, short crack and thump, made to repeat ten times a second.</summary>
+    public static float[] MachineGun(uint seed)
+    {
+        var n = new Noise(seed);
+        var s = Synth.Buffer(0.45f);
+        Synth.AddNoise(s, n, Biquad.HighPass(3000f), 0f, 0.015f, t => Synth.Decay(t, 0.003f), 1.3f);
+        Synth.AddNoise(s, n, Biquad.LowPass(3000f), 0f, 0.12f, t => Synth.Strike(t, 0.001f, 0.018f), 1.2f);
+        Synth.AddThump(s, 0f, 150f * n.Range(0.92f, 1.08f), 55f, 0.03f, 0.6f);
+        Synth.AddNoise(s, n, Biquad.LowPass(800f), 0.015f, 0.45f, t => 0.2f * Synth.Strike(t, 0.02f, 0.1f), 1f);
+        return Synth.Finish(s);
+    }
 }
