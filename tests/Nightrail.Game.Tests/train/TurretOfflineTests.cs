@@ -83,6 +83,13 @@ public class TurretOfflineTests
         Assert.Contains(t.Mg.sm!.Alive, s => s.clip is { } c && c.name.StartsWith("impact body"));
         Assert.Contains(t.Mg.sm!.Alive, s => s.clip is { } c && c.name.StartsWith(TurretEffects.FireSound));
 
+        var report = (Dictionary<string, object?>)SessionReport.Capture(t.World, 0).Values["turret"]!;
+        Assert.Equal(ManageGame.OfflineName, report["user"]);
+        Assert.Equal(gun.shots, report["shots"]);
+        Assert.Equal(gun.hits, report["hits"]);
+        Assert.Equal(gun.hot, report["heat"]);
+        Assert.Equal(false, report["hot"]);
+
         t.Buttons.ShootTurret(false);
         int shots = gun.shots;
         t.StepSeconds(2f);
