@@ -89,8 +89,12 @@ public sealed class DesktopControls : Behaviour
             && DevObjectives.Next(registry) is { } next)
             DevObjectives.Visit(mg.jugador, next);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.TurretKey)) DevTurret.TakeTurret(mg);
-        if (DevOptions.enabled && input.GetKeyDown(DevOptions.MonsterToTurretKey) && !DevTurret.BringMonster(mg))
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.MonsterToTurretKey)) DevTurret.holdMonster = !DevTurret.holdMonster;
+        if (DevOptions.enabled && DevTurret.holdMonster && !DevTurret.BringMonster(mg))
+        {
+            DevTurret.holdMonster = false;
             Log.Warn("dev: no turret, monster or ground ahead of the gun to bring the monster to");
+        }
     }
 
     private bool firingByMouse;

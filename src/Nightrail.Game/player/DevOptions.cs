@@ -19,6 +19,6 @@ public static class DevOptions
     /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
     public const string TurretKey = "F9";
 
-    /// <summary>Debug key: brings the monster onto the ground ahead of where the turret points.</summary>
+    /// <summary>Debug key: keeps the monster on the ground ahead of where the turret points; again lets it go.</summary>
     public const string MonsterToTurretKey = "F10";
 }

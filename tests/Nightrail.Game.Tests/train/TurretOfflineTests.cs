@@ -27,6 +27,8 @@ public class TurretOfflineTests
         Assert.Equal(ManageGame.OfflineName, turret.owner);
         Assert.True(turret.isUseTurret);
         Assert.Same(turret.posCam, Camera.main!.transform.parent);
+        // Nothing else keeps the camera at the eye meanwhile: it looks from the sight.
+        Assert.InRange(Vector3.Distance(turret.posCam!.position, Camera.main.transform.position), 0f, 1e-3f);
         Assert.True(t.Buttons.TurretPackShown);
         Assert.True(t.Buttons.GetPackBot(2)!.Press("leave")!.button!.gameObject.activeSelf);
         Assert.False(t.Buttons.GetPackBot(1)!.Press("jump")!.button!.gameObject.activeSelf);

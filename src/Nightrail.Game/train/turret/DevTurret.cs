@@ -2,10 +2,16 @@ namespace Nightrail.Game;
 
 /// <summary>
 /// Development aids for checking the turret in the window (the executable's --dev): one key puts the
-/// player behind the gun and takes it, another brings the monster in front of the gun where it points.
+/// player behind the gun and takes it, another keeps the monster standing in front of the gun where it
+/// points (press again to let it go), so that a scripted burst has something to hit.
 /// </summary>
 public static class DevTurret
 {
+    private static readonly WorldStatic<bool> Hold = new(false);
+
+    /// <summary>Whether the monster is kept ahead of the gun every frame.</summary>
+    public static bool holdMonster { get => Hold.Value; set => Hold.Value = value; }
+
     /// <summary>How far ahead of the gun, along the ground, the monster is put.</summary>
     public const float MonsterDistance = 12f;
 

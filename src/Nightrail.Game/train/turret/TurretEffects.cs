@@ -12,7 +12,7 @@ public static class TurretEffects
     private static readonly Lazy<Mesh> Slab = new(() => MeshShapes.Box(1, 1, 1));
     private static readonly Lazy<Mesh> Disc = new(() => MeshShapes.Cylinder(0.5f, 1f, 10));
 
-    private static readonly Lazy<Material> FlashCore = new(() => MapKit.Emissive("muzzle flash", new Color(1f, 0.8f, 0.35f), 4f));
+    private static readonly Lazy<Material> FlashCore = new(() => MapKit.Emissive("muzzle flash", new Color(1f, 0.62f, 0.2f), 1.3f));
     private static readonly Lazy<Material> Ember = new(() => MapKit.Emissive("hole rim", new Color(1f, 0.45f, 0.1f), 2.2f));
     private static readonly Lazy<Material> Soot = new(() => Unlit("hole", new Color(0.03f, 0.03f, 0.03f)));
     private static readonly Lazy<Material> Wound = new(() => MapKit.Emissive("wound", new Color(0.6f, 0.05f, 0.04f), 1.4f));
@@ -51,9 +51,9 @@ public static class TurretEffects
     {
         var root = new GameObject("Muzzle Flash");
         // Three crossed blades and a burst along the barrel: a star from any side.
-        foreach (var (size, roll) in (ReadOnlySpan<(Vector3, float)>)[(new(0.5f, 0.08f, 0.02f), 0f), (new(0.5f, 0.08f, 0.02f), 60f), (new(0.5f, 0.08f, 0.02f), 120f)])
+        foreach (var (size, roll) in (ReadOnlySpan<(Vector3, float)>)[(new(0.3f, 0.05f, 0.02f), 0f), (new(0.3f, 0.05f, 0.02f), 60f), (new(0.3f, 0.05f, 0.02f), 120f)])
             Piece(root.transform, "Blade", Slab.Value, FlashCore.Value, new Vector3(0, 0, 0.08f), size, new Vector3(0, 0, roll));
-        Piece(root.transform, "Burst", Slab.Value, FlashCore.Value, new Vector3(0, 0, 0.2f), new Vector3(0.1f, 0.1f, 0.4f), Vector3.Zero);
+        Piece(root.transform, "Burst", Slab.Value, FlashCore.Value, new Vector3(0, 0, 0.15f), new Vector3(0.07f, 0.07f, 0.3f), Vector3.Zero);
         root.AddComponent<Light>(l =>
         {
             l.type = LightType.Point;

@@ -40,7 +40,8 @@ public static class TurretFitting
         var sway = b.Create("Gun", pivot).transform;
         Gun(b, sway, kit, out var muzzle, out var gripL, out var gripR);
         var rig = b.Create("Sight Rig", pivot);
-        rig.transform.localPosition = new Vector3(0, 0.2f, -0.6f);
+        // Just behind the grips: far enough forward that the view never starts inside the cab behind the gun.
+        rig.transform.localPosition = new Vector3(0, 0.2f, -0.36f);
         rig.AddComponent<ShakeCamera>(s => s.id = ShakePresets.TurretCamera);
         var posCam = b.Create("posCam", rig.transform).transform;
         var aimPoint = b.Create("Aim Point", pivot).transform;
@@ -119,7 +120,7 @@ public static class TurretFitting
         Part(b, gun, "Barrel Jacket", kit.Post, kit.Iron, new Vector3(0, 0.02f, 0.5f), new Vector3(0.12f, 0.45f, 0.12f), pitch: 90f);
         Part(b, gun, "Barrel", kit.Post, kit.Steel, new Vector3(0, 0.02f, 0.75f), new Vector3(0.06f, 0.85f, 0.06f), pitch: 90f);
         Part(b, gun, "Ammo Box", kit.Cube, kit.Rust, new Vector3(0.18f, -0.04f, 0.05f), new Vector3(0.13f, 0.16f, 0.22f));
-        Part(b, gun, "Shield", kit.Cube, kit.Iron, new Vector3(0, -0.02f, 0.32f), new Vector3(0.75f, 0.3f, 0.03f));
+        Part(b, gun, "Shield", kit.Cube, kit.Iron, new Vector3(0, -0.12f, 0.32f), new Vector3(0.7f, 0.2f, 0.03f));
         Part(b, gun, "Front Sight", kit.Cube, kit.Steel, new Vector3(0, 0.1f, 1.0f), new Vector3(0.015f, 0.09f, 0.015f));
         Part(b, gun, "Rear Sight", kit.Cube, kit.Steel, new Vector3(0, 0.13f, -0.12f), new Vector3(0.08f, 0.06f, 0.015f));
         Part(b, gun, "Grip Bar", kit.Cube, kit.Iron, new Vector3(0, -0.03f, -0.24f), new Vector3(0.3f, 0.03f, 0.03f));
