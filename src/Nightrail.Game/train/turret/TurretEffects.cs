@@ -26,7 +26,7 @@ public static class TurretEffects
         {
             nameHole = "body",
             tag = ["Monster"],
-            hole = new Template("bullet hole body", () => BuildHole(Wound.Value, Soot.Value, 0.16f)),
+            hole = new Template("bullet hole body", () => BuildHole(Wound.Value, Soot.Value, 0.2f)),
             impactSound = SoundBank.List("impact body"),
             volumen = 0.8f,
         },
@@ -34,7 +34,7 @@ public static class TurretEffects
         {
             nameHole = "concrete",
             tag = ["Untagged", MapBuilder.ObstacleTag],
-            hole = new Template("bullet hole", () => BuildHole(Ember.Value, Soot.Value, 0.14f)),
+            hole = new Template("bullet hole", () => BuildHole(Ember.Value, Soot.Value, 0.3f)),
             impactSound = SoundBank.List("impact concrete"),
             volumen = 0.7f,
         },

@@ -14,6 +14,7 @@ public sealed partial class shootTurret
     private GameObject[][] holes = [];
     private float[][] holeUntil = [];
     private int[] nextHole = [];
+    private Transform? holeHolder;
 
     /// <summary>The flash and each kind's holes, made once so that shots allocate no objects of their own.</summary>
     private void MakeEffects()
@@ -28,7 +29,7 @@ public sealed partial class shootTurret
         holes = new GameObject[bulletHole.Length][];
         holeUntil = new float[bulletHole.Length][];
         nextHole = new int[bulletHole.Length];
-        var holder = new GameObject("Bullet Holes").transform;
+        var holder = holeHolder = new GameObject("Bullet Holes").transform;
         for (int k = 0; k < bulletHole.Length; k++)
         {
             var template = bulletHole[k].hole;
@@ -48,7 +49,7 @@ public sealed partial class shootTurret
         if (flash is not null && flash.activeSelf && now >= flashUntil) flash.SetActive(false);
         for (int k = 0; k < holes.Length; k++)
             for (int i = 0; i < holes[k].Length; i++)
-                if (holes[k][i].activeSelf && now >= holeUntil[k][i]) holes[k][i].SetActive(false);
+                if (holes[k][i].Exists() && holes[k][i].activeSelf && now >= holeUntil[k][i]) holes[k][i].SetActive(false);
     }
 
     /// <summary>The holes of one kind that show now (tests and the report count them).</summary>
@@ -56,7 +57,7 @@ public sealed partial class shootTurret
     {
         int n = 0;
         if (kind >= 0 && kind < holes.Length)
-            foreach (var h in holes[kind]) if (h.activeSelf) n++;
+            foreach (var h in holes[kind]) if (h.Exists() && h.activeSelf) n++;
         return n;
     }
 
@@ -85,29 +86,34 @@ public sealed partial class shootTurret
         if (!ShotRay(out var hit)) return;
         hits++;
 
+        var enemy = hit.collider.gameObject.GetComponent<DamageEnemy>();
         for (int k = 0; k < bulletHole.Length; k++)
         {
             if (!bulletHole[k].Matches(hit.collider.gameObject.tag)) continue;
-            PlaceHole(k, hit.point, hit.normal);
+            // A hole in an enemy goes where the enemy goes; every other one stays where it was struck.
+            PlaceHole(k, hit.point, hit.normal, enemy is not null ? hit.collider.transform : holeHolder);
             sm?.PlayClipAtPoint(hit.point, bulletHole[k].volumen, 0f, 13f, bulletHole[k].impactSound, "local", null, 1f);
             break;
         }
 
         // Observers only show the shot: the hit reaches the monster from the gunner's client alone.
-        if (!isClone && hit.collider.gameObject.GetComponent<DamageEnemy>() is { } enemy)
+        if (!isClone && enemy is not null)
             enemy.CatchDamage(WeaponDamage * (1f + DamageBonus));
     }
 
     /// <summary>The upgrade bar's fill: 0 with no bar.</summary>
     public float DamageBonus => increaseDamage is not null && increaseDamage.Exists() ? Mathf.Clamp01(increaseDamage.fillAmount) : 0f;
 
-    private void PlaceHole(int kind, Vector3 point, Vector3 normal)
+    private void PlaceHole(int kind, Vector3 point, Vector3 normal, Transform? on)
     {
         var pool = holes[kind];
         if (pool.Length == 0) return;
         int i = nextHole[kind];
         nextHole[kind] = (i + 1) % pool.Length;
+        // A hole that went with a destroyed object is gone: that slot stays empty.
+        if (!pool[i].Exists()) return;
         var t = pool[i].transform;
+        if (t.parent != on) t.SetParent(on, false);
         t.position = point + normal * 0.001f;
         t.rotation = Rotation.LookRotation(normal, MathF.Abs(normal.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
         pool[i].SetActive(true);
