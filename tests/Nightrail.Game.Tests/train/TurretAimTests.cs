@@ -120,4 +120,33 @@ public class TurretAimTests
         t.World.Run(1, 0.0001f);
         Assert.InRange(aim.smoothX, 0f, input);
     }
+
+    [Fact]
+    public void Aiming_at_the_gun_costs_no_garbage_a_frame()
+    {
+        using var t = new PlayerTestWorld();
+        Mount(t);
+        t.StepSeconds(2f);
+        var at = RightHalf;
+        t.Down(0, at);
+        t.Step();
+        long Round()
+        {
+            long total = 0;
+            for (int frame = 0; frame < 120; frame++)
+            {
+                at += new Vector2(frame % 40 < 20 ? 3 : -3, frame % 60 < 30 ? 1 : -1);
+                t.Move(0, at);
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                t.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+            return total;
+        }
+        // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
+        long fewest = Round();
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        Assert.True(Turret.Aim.angle.Y != 0f);
+        Assert.Equal(0, fewest);
+    }
 }

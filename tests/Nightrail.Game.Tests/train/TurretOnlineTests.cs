@@ -92,6 +92,23 @@ public class TurretOnlineTests
     }
 
     [Fact]
+    public void The_gunner_owns_the_guns_view_and_the_others_copies_point_where_he_aims()
+    {
+        AnaMounts();
+        bed.Steps(10);
+        Ana.Do(() =>
+        {
+            Assert.True(Turret.Gun.pv!.IsMine);
+            // As a swipe leaves it: the aim and the pivot.
+            Turret.Aim.angle = new Vector3(-10f, 35f, 0f);
+        });
+        bed.Steps(60);
+        var aimed = Rotation.Euler(-10f, 35f, 0f);
+        foreach (var p in peers)
+            p.Do(() => Assert.InRange(Rotation.Angle(aimed, Turret.Aim.pivot!.localRotation), 0f, 1f));
+    }
+
+    [Fact]
     public void A_gunner_who_dies_lets_go_and_the_gun_is_free_on_every_client()
     {
         AnaMounts();
