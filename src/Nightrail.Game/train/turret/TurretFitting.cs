@@ -13,6 +13,9 @@ public static class TurretFitting
     /// <summary>Height of the gun's pivot above the deck: the barrel clears the boiler's top.</summary>
     public const float PivotHeight = 1.95f;
 
+    /// <summary>Height of the step the gunner stands on: within the character's stride.</summary>
+    public const float GunnerStep = 0.33f;
+
     public static readonly Vector3 DefaultPlace = new(0, TrainBuilder.DeckHeight, -1.2f);
 
     /// <summary>What a shot strikes: the ground, buildings, props, doors, the train and the monster.</summary>
@@ -46,8 +49,12 @@ public static class TurretFitting
         var posCam = b.Create("posCam", rig.transform).transform;
         var aimPoint = b.Create("Aim Point", pivot).transform;
         aimPoint.localPosition = new Vector3(0, 0, 20f);
+        // The gunner stands on a step in the gap between the cab and the boiler: his eye clears the boiler's top
+        // and his hands reach the grips. It is no higher than a stride, so players walk up onto it.
+        var step = Part(b, root.transform, "Gunner Step", kit.Cube, kit.Iron, new Vector3(0, GunnerStep * 0.5f, -0.55f), new Vector3(0.7f, GunnerStep, 0.5f));
+        step.AddComponent<BoxCollider>();
         var stand = b.Create("Gunner Stand", root.transform).transform;
-        stand.localPosition = new Vector3(0, 0, -0.55f);
+        stand.localPosition = new Vector3(0, GunnerStep, -0.55f);
 
         var smokeMat = MapKit.Mat("gun smoke", new Color(0.45f, 0.45f, 0.48f), Shading.Smooth);
         var puffs = new Transform[10];
