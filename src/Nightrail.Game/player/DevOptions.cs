@@ -17,8 +17,8 @@ public static class DevOptions
     public const string NextObjectiveKey = "F8";
 
     /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
-    public const string TurretKey = "F9";
+    public const string TurretKey = "F4";
 
     /// <summary>Debug key: keeps the monster on the ground ahead of where the turret points; again lets it go.</summary>
-    public const string MonsterToTurretKey = "F10";
+    public const string MonsterToTurretKey = "F5";
 }
