@@ -106,6 +106,12 @@ public class TurretOnlineTests
         var aimed = Rotation.Euler(-10f, 35f, 0f);
         foreach (var p in peers)
             p.Do(() => Assert.InRange(Rotation.Angle(aimed, Turret.Aim.pivot!.localRotation), 0f, 1f));
+
+        // Dismounted, the gun comes back to rest everywhere.
+        Ana.Do(() => ManageGame.mg!.inputMobile!.LeaveTurret());
+        bed.Steps(60);
+        foreach (var p in peers)
+            p.Do(() => Assert.InRange(Rotation.Angle(Quaternion.Identity, Turret.Aim.pivot!.localRotation), 0f, 1f));
     }
 
     [Fact]

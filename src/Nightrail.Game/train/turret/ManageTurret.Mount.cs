@@ -136,6 +136,8 @@ public sealed partial class ManageTurret
         if (camTurret is not null)
         {
             if (camTurret.pivot is not null) camTurret.pivot.localRotation = Quaternion.Identity;
+            // The aim the gun's stream carries goes back to rest too, so the other clients' guns follow.
+            camTurret.angle = Vector3.Zero;
             camTurret.enabled = false;
         }
     }
