@@ -49,6 +49,7 @@ public static class PlayerHud
                 botones =
                 [
                     Round(b, controls.transform, "shoot", "FIRE", new Vector2(-170, 200), 190, d => buttons.ShootTurret(true), u => buttons.ShootTurret(false)),
+                    LeaveButton(b, controls.transform, buttons),
                 ],
             },
         ];
@@ -66,6 +67,14 @@ public static class PlayerHud
     /// <summary>The on-foot buttons that make way for a full-screen task (lying dead, the generator's dial); the pick-up button is the aim ray's to show.</summary>
     public static GameObject[] OnFootButtons(inputMobile buttons) =>
         Array.ConvertAll(Array.FindAll(buttons.packBot[0].botones, bt => bt.idName != "pickup"), bt => bt.button!.gameObject);
+
+    /// <summary>The turret's leave button: it acts on its click, which is also how a gunner who dies leaves.</summary>
+    private static Boton LeaveButton(SceneBuilder b, Transform parent, inputMobile buttons)
+    {
+        var leave = Round(b, parent, "leave", "LEAVE", new Vector2(-420, 150), 130, _ => { }, null);
+        leave.button!.GetComponent<Button>()!.onClick.AddListener(buttons.LeaveTurret);
+        return leave;
+    }
 
     private static myJoystick BuildJoystick(SceneBuilder b, Transform canvas)
     {

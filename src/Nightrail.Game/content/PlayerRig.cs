@@ -81,6 +81,8 @@ public static class PlayerRig
         root.AddComponent<DataMultiplayer>();
         // What the avatar shows in its hands (the turret's weapons and carried objects fill its slots later).
         root.AddComponent<myObject>();
+        // Another player's copy grips the turret's handles through this.
+        root.AddComponent<handleIk>();
         return root;
     }
 

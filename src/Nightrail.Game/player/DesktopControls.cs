@@ -86,6 +86,7 @@ public sealed class DesktopControls : Behaviour
             else if (Up(8)) b.PickUpAlpha(false);
             if (Down(9)) b.LookBack(true);
             else if (Up(9)) b.LookBack(false);
+            TurretKeys(b, input);
         }
 
         if (Down(10)) input.cursorLocked = !input.cursorLocked;
@@ -98,6 +99,13 @@ public sealed class DesktopControls : Behaviour
             DevObjectives.Visit(mg.jugador, next);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.UpgradePanelKey)) DevTrain.Visit(mg);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.TrainColourKey)) DevTrain.NextColour(mg);
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.TurretKey)) DevTurret.TakeTurret(mg);
+        if (DevOptions.enabled && input.GetKeyDown(DevOptions.MonsterToTurretKey)) DevTurret.holdMonster = !DevTurret.holdMonster;
+        if (DevOptions.enabled && DevTurret.holdMonster && !DevTurret.BringMonster(mg))
+        {
+            DevTurret.holdMonster = false;
+            Log.Warn("dev: no turret, monster or ground ahead of the gun to bring the monster to");
+        }
     }
 
     private void ReleaseOnly(inputMobile? b)
@@ -106,6 +114,32 @@ public sealed class DesktopControls : Behaviour
         if (Up(4)) b.Correr(false);
         if (Up(8)) b.PickUpAlpha(false);
         if (Up(9)) b.LookBack(false);
+    }
+
+    private bool firingByMouse;
+
+    /// <summary>At the turret: the fire key or the left button off the buttons fire while held; the leave key leaves.</summary>
+    private void TurretKeys(inputMobile b, InputState input)
+    {
+        if (!b.TurretPackShown)
+        {
+            firingByMouse = false;
+            return;
+        }
+        bool overButtons = ManageGame.mg?.mt is { } mt && mt.IsOverUI(input.MousePosition);
+        if (Down(11)) b.ShootTurret(true);
+        else if (Up(11)) b.ShootTurret(false);
+        if (input.GetMouseButtonDown(0) && !overButtons)
+        {
+            firingByMouse = true;
+            b.ShootTurret(true);
+        }
+        else if (firingByMouse && input.GetMouseButtonUp(0))
+        {
+            firingByMouse = false;
+            b.ShootTurret(false);
+        }
+        if (Down(12)) b.LeaveTurret();
     }
 
     private bool Held(int i) => World.Input.GetKey(Key(i));

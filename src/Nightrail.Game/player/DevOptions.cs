@@ -24,4 +24,10 @@ public static class DevOptions
 
     /// <summary>Debug key: switches the scavenger on (whatever the enemy choice) and brings it a few steps in front of the player.</summary>
     public const string SummonEnemyKey = "F11";
+
+    /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
+    public const string TurretKey = "F4";
+
+    /// <summary>Debug key: keeps the monster on the ground ahead of where the turret points; again lets it go.</summary>
+    public const string MonsterToTurretKey = "F5";
 }

@@ -20,6 +20,8 @@ public static class PlayerSettingKeys
     public const string PickUp = "bind.pickup";
     public const string LookBack = "bind.lookback";
     public const string PointerLock = "bind.pointerLock";
+    public const string Fire = "bind.fire";
+    public const string LeaveTurret = "bind.leaveTurret";
 
     /// <summary>Every binding with its default key.</summary>
     public static readonly (string key, string defaultKey)[] Bindings =
@@ -27,5 +29,7 @@ public static class PlayerSettingKeys
         (Forward, "W"), (Back, "S"), (Left, "A"), (Right, "D"),
         (Run, KeyNames.LeftShift), (Crouch, "C"), (CrouchAlt, "LeftControl"), (Jump, KeyNames.Space),
         (PickUp, "E"), (LookBack, "Q"), (PointerLock, KeyNames.Tab),
+        // At the turret: fire (as the left mouse button), and leave with the key that took the gun.
+        (Fire, "F"), (LeaveTurret, "E"),
     ];
 }

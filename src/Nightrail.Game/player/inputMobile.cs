@@ -208,6 +208,9 @@ public sealed class inputMobile : Behaviour
         }
     }
 
+    /// <summary>Whether the turret's buttons are up (the local player mans the gun).</summary>
+    public bool TurretPackShown => GetPackBot(2)?.Press("shoot")?.button is { } img && img.Exists() && img.gameObject.activeSelf;
+
     /// <summary>Shows or hides the pick-up button (the aim ray decides).</summary>
     public void ShowPickup(bool show)
     {

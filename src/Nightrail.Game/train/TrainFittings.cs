@@ -1,7 +1,7 @@
 namespace Nightrail.Game;
 
 /// <summary>
-/// What the players use on the train: the lever in the cab (it starts and stops the engine), the upgrade panel, the deck
+/// What the players use on the train: the lever in the cab (it starts and stops the engine), the upgrade panel, the turret, the deck
 /// volumes that carry riders, the keep-on-board volume at the locomotive's nose, and the engine's sound.
 /// </summary>
 public static class TrainFittings
@@ -44,7 +44,10 @@ public static class TrainFittings
         RunningBoards(b, engine, kit);
         var lever = Lever(b, engine, kit, loco);
         var upgrades = UpgradePanelBuilder.Build(b, engine, kit, loco);
-        root.AddComponent<TrainInteractables>(t => t.objetos = [lever, passenger, upgrades]);
+        var turret = TurretFitting.Build(b, root.transform, engine, kit);
+        // The turret's damage bonus is the upgrade panel's turret-damage bar.
+        turret.shootTurret!.increaseDamage = upgrades.DamageBar;
+        root.AddComponent<TrainInteractables>(t => t.objetos = [lever, passenger, upgrades, turret]);
         KeepOnBoard(b, engine);
         engine.gameObject.AddComponent<TrainEngineSound>(s => s.locomotive = loco);
     }

@@ -1,6 +1,6 @@
 namespace Nightrail.Game;
 
-/// <summary>Puts the train's interactables (the lever, the passenger attachment and the upgrade panel) in the scene's registry, so remote calls find them by pool and view id.</summary>
+/// <summary>Puts the train's interactables (the lever, the passenger attachment the upgrade panel and the turret) in the scene's registry, so remote calls find them by pool and view id.</summary>
 public sealed class TrainInteractables : Behaviour
 {
     /// <summary>The train's pool id, the same on every client.</summary>
@@ -8,6 +8,7 @@ public sealed class TrainInteractables : Behaviour
     public const int LeverView = 1;
     public const int PassengerView = 2;
     public const int UpgradeView = 3;
+    public const int TurretView = 4;
 
     public PickupObj[] objetos = [];
 

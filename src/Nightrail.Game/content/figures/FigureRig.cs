@@ -76,7 +76,7 @@ public static class FigureRig
 
     /// <summary>
     /// Builds the bone hierarchy under a new object, with the figure's parts, an animator for
-    /// <paramref name="controller"/>, arm solvers for both hands and a head look-at (all weighted 0).
+    /// <paramref name="controller"/>, arm solvers for both hands under one whole-body switch and a head look-at (all weighted 0).
     /// </summary>
     public static GameObject Build(string name, AnimatorController controller, Color clothes, Color skin)
     {
@@ -92,8 +92,9 @@ public static class FigureRig
         }
         root.AddComponent<FigureBody>(f => f.Set(byName, Parts(clothes, skin)));
         root.AddComponent<Animator>(a => a.controller = controller);
-        root.AddComponent<LimbIK>(ik => { ik.upper = byName[UpperArmL]; ik.lower = byName[LowerArmL]; ik.end = byName[HandL]; });
-        root.AddComponent<LimbIK>(ik => { ik.upper = byName[UpperArmR]; ik.lower = byName[LowerArmR]; ik.end = byName[HandR]; });
+        var left = root.AddComponent<LimbIK>(ik => { ik.upper = byName[UpperArmL]; ik.lower = byName[LowerArmL]; ik.end = byName[HandL]; });
+        var right = root.AddComponent<LimbIK>(ik => { ik.upper = byName[UpperArmR]; ik.lower = byName[LowerArmR]; ik.end = byName[HandR]; });
+        root.AddComponent<FullBodyIK>(ik => { ik.leftHand = left; ik.rightHand = right; });
         root.AddComponent<LookAtIK>(l => l.head = byName[Head]);
         return root;
     }

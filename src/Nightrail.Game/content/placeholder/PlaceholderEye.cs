@@ -11,6 +11,8 @@ public sealed class PlaceholderEye : Behaviour
     {
         var mg = ManageGame.mg;
         if (!mg.Exists() || !mg.jugador.Exists()) return;
+        // Handed over (the turret's sight has it): the camera is not at the eye.
+        if (GetComponent<cam>() is { freeCam: true }) return;
         var eye = mg.jugador.transform.Find("eye");
         if (eye is not null) transform.position = eye.position;
     }

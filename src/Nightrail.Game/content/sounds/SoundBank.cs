@@ -39,6 +39,7 @@ public static class SoundBank
         Variants("aim", 2, FoleySounds.Aim);
         Variants("pistol", 3, WeaponSounds.Pistol);
         Variants("shotgun", 2, WeaponSounds.Shotgun);
+        Variants(TurretEffects.FireSound, 3, WeaponSounds.MachineGun);
         Variants("impact concrete", 3, ImpactSounds.Concrete);
         Variants("impact water", 3, ImpactSounds.Water);
         Variants("impact metal", 3, ImpactSounds.Metal);

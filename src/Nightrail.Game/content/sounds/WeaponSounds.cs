@@ -27,4 +27,18 @@ public static class WeaponSounds
         FoleySounds.AddClack(s, n, 0.93f, 2.1f, 0.6f);
         return Synth.Finish(s);
     }
+
+    /// <summary>One round of the turret's machine gun: a sharp, short crack and thump, made to repeat ten times a second.</summary>
+    public static float[] MachineGun(uint seed)
+    {
+        var n = new Noise(seed);
+        var s = Synth.Buffer(0.45f);
+        // Everything starts just after the clip's fade-in, so the crack keeps its edge.
+        const float t0 = 0.005f;
+        Synth.AddNoise(s, n, Biquad.HighPass(3000f), t0, t0 + 0.015f, t => Synth.Decay(t, 0.004f), 1.3f);
+        Synth.AddNoise(s, n, Biquad.LowPass(3000f), t0, t0 + 0.12f, t => Synth.Strike(t, 0.001f, 0.018f), 1.2f);
+        Synth.AddThump(s, t0, 150f * n.Range(0.92f, 1.08f), 55f, 0.03f, 0.6f);
+        Synth.AddNoise(s, n, Biquad.LowPass(800f), t0 + 0.015f, 0.45f, t => 0.2f * Synth.Strike(t, 0.02f, 0.1f), 1f);
+        return Synth.Finish(s);
+    }
 }
