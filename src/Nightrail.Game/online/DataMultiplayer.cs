@@ -117,6 +117,7 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
         // The call outruns the stream: the copy lands when its played-back body reaches the ground.
         landingPending = true;
         landingHeardAt = Time.unscaledTime;
+        if (LandingReached()) Land(transform.position.Y);
     }
 
     /// <summary>A drop of more than the controller's landing distance lands hard, anything less softly.</summary>
