@@ -171,6 +171,16 @@ public class AvatarReplicationOnlineTests
     }
 
     [Fact]
+    public void The_avatar_streams_also_when_the_client_is_serviced_outside_a_frame_as_the_game_shuts_down()
+    {
+        var (bed, ana, _) = Pair();
+        bed.Network.Advance(TimeSpan.FromMilliseconds(250));
+        ana.Client.Service(); // no world entered, as the executable does once its last frame is over
+        ana.Client.Disconnect();
+        ana.Client.Service();
+    }
+
+    [Fact]
     public void Offline_the_senders_send_nothing_and_write_no_property()
     {
         using var t = new PlayerTestWorld();
