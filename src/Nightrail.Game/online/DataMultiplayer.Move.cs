@@ -53,8 +53,9 @@ public sealed partial class DataMultiplayer
     }
 
     /// <summary>"StopAjustarPosRot": the move ends where the copy stands.</summary>
-    public void StopAjustarPosRot()
+    public void StopAjustarPosRot(RpcInfo info = default)
     {
+        if (!FromOwner(info, nameof(StopAjustarPosRot))) return;
         if (moving) EndMove();
         else anim?.SetBool("forceToStand", false);
     }

@@ -103,9 +103,9 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
 
     // ------------------------------------------------------------------ receivers (the copies)
 
-    public void GroundRpc(bool onGround)
+    public void GroundRpc(bool onGround, RpcInfo info = default)
     {
-        if (anim is null) return;
+        if (anim is null || !FromOwner(info, nameof(GroundRpc))) return;
         if (!onGround)
         {
             landingPending = false;
@@ -140,7 +140,10 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
         anim?.SetInteger("aterrizar", 0);
     }
 
-    public void CrouchRpc(bool b) => anim?.SetBool("agachado", b);
+    public void CrouchRpc(bool b, RpcInfo info = default)
+    {
+        if (FromOwner(info, nameof(CrouchRpc))) anim?.SetBool("agachado", b);
+    }
 
     /// <summary>
     /// Whether this copy lies dead ("DeadRpc" came and "RisinRpc" not yet); the monster's scans pass over it.
@@ -148,10 +151,10 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
     /// </summary>
     public bool IsDown { get; private set; }
 
-    public void DeadRpc()
+    public void DeadRpc(RpcInfo info = default)
     {
         // A copy already lying dead (the call again for a newcomer) stays as it lies.
-        if (IsDown) return;
+        if (IsDown || !FromOwner(info, nameof(DeadRpc))) return;
         IsDown = true;
         if (moving) EndMove();
         LetGo();
@@ -160,8 +163,9 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
         anim?.SetInteger("accion", 2);
     }
 
-    public void RisinRpc()
+    public void RisinRpc(RpcInfo info = default)
     {
+        if (!FromOwner(info, nameof(RisinRpc))) return;
         IsDown = false;
         if (moving) EndMove();
         LetGo();
@@ -182,6 +186,19 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
     }
 
     private const string RisingPack = "rising";
+
+    /// <summary>
+    /// Whether a call through this avatar came from its owner (or from this client itself). The server stamps
+    /// every sender, so a call another player sent through this avatar is known, and refused: no client speaks
+    /// for another.
+    /// </summary>
+    public bool FromOwner(RpcInfo info, string call)
+    {
+        var owner = pv?.Owner;
+        if (info.Sender is not { } sender || owner is null || sender.ActorNumber == owner.ActorNumber) return true;
+        Log.Warn($"{call}: {sender} sent it through the avatar of {owner}; ignored");
+        return false;
+    }
 
     private void LetGo() => GetComponent<myObject>()?.LeaveIk();
 

@@ -108,10 +108,10 @@ public sealed partial class controlador
     }
 
     /// <summary>On the copies: the avatar vaults to (pos.x, its height, pos.y) with the animation force pos.z.</summary>
-    public void SetPosObstacle(Vector3 pos)
+    public void SetPosObstacle(Vector3 pos, RpcInfo info = default)
     {
         var sync = GetComponent<DataMultiplayer>();
-        if (sync is null) return;
+        if (sync is null || !sync.FromOwner(info, nameof(SetPosObstacle))) return;
         sync.AjustarSeguir(new Vector3(pos.X, transform.position.Y, pos.Y), Vector2.Zero, pos.Z, "0002,accion");
     }
 }

@@ -171,6 +171,36 @@ public class AvatarReplicationOnlineTests
     }
 
     [Fact]
+    public void Calls_another_player_sends_through_an_avatar_that_is_not_his_are_refused()
+    {
+        var (bed, ana, bea) = Pair();
+        var cid = bed.JoinAndSpawn("Cid");
+        bed.RunUntil(() => cid.In(() => ManageGame.mg!.CantidadDeJugadores()) == 3, "every copy on Cid's screen");
+        bed.Steps(30);
+        var at = cid.In(() => CopyOf(cid, ana).transform.position);
+        // A changed client could send anything through the views it knows; the server stamps it as Bea's.
+        var anaOnBea = bea.In(() => CopyOf(bea, ana).GetComponent<NetworkView>()!);
+        bea.Do(() =>
+        {
+            anaOnBea.RPC("DeadRpc", DeliveryTarget.ToOthers);
+            anaOnBea.RPC("CrouchRpc", DeliveryTarget.ToOthers, true);
+            anaOnBea.RPC("GroundRpc", DeliveryTarget.ToOthers, false);
+            anaOnBea.RPC("SetPosObstacle", DeliveryTarget.ToOthers, at + new Vector3(0, 0, 2));
+        });
+        bed.Steps(30);
+        foreach (var (viewer, avatar) in new[] { (cid, CopyOf(cid, ana)), (ana, Own(ana)) })
+            viewer.Do(() =>
+            {
+                Assert.False(avatar.GetComponent<DataMultiplayer>()!.IsDown);
+                Assert.False(avatar.GetComponent<Animator>()!.GetBool("agachado"));
+                Assert.True(avatar.GetComponent<Animator>()!.GetBool("onGround"));
+                Assert.Equal(0, avatar.GetComponent<Animator>()!.GetInteger("accion"));
+            });
+        Assert.Contains(cid.Log.Entries, e => e.Message.StartsWith("DeadRpc: ") && e.Message.EndsWith("; ignored"));
+        Assert.Contains(cid.Log.Entries, e => e.Message.StartsWith("SetPosObstacle: ") && e.Message.EndsWith("; ignored"));
+    }
+
+    [Fact]
     public void The_avatar_streams_also_when_the_client_is_serviced_outside_a_frame_as_the_game_shuts_down()
     {
         var (bed, ana, _) = Pair();
