@@ -19,6 +19,15 @@ public class AvatarReplicationOnlineTests
         return (bed, ana, bea);
     }
 
+    private static (OnlineTestbed Bed, OnlineTestbed.Peer Ana, OnlineTestbed.Peer Bea, OnlineTestbed.Peer Cid) Trio()
+    {
+        var (bed, ana, bea) = Pair();
+        var cid = bed.JoinAndSpawn("Cid");
+        bed.RunUntil(() => cid.In(() => ManageGame.mg!.CantidadDeJugadores()) == 3, "every copy on Cid's screen");
+        bed.Steps(30);
+        return (bed, ana, bea, cid);
+    }
+
     /// <summary>The owner's avatar held still where the test puts it: no controller, motor or gravity of its own.</summary>
     private static void HoldStill(OnlineTestbed.Peer p) => p.Do(() =>
     {
@@ -133,6 +142,10 @@ public class AvatarReplicationOnlineTests
         bed.RunUntil(() => bea.In(() => copy.GetComponent<DataMultiplayer>()!.actualWeapon) == 4, "the wrench on the copy");
         Assert.Equal(4, ana.In(() => ana.Client.LocalPlayer.CustomProperties[RoomKeys.Weapon]));
         bea.Do(() => Assert.True(copy.GetComponent<myObject>()!.objetos[1].IsOnHand));
+        // Someone who comes later reads it from the player's properties, once Ana's copy is there.
+        var cid = bed.JoinAndSpawn("Cid");
+        bed.RunUntil(() => cid.In(() => ManageGame.mg!.GetPlayerByName(ana.Session!.playerName)?.GetComponent<DataMultiplayer>()?.actualWeapon) == 4,
+            "the wrench on Cid's copy");
 
         ana.Do(() => Own(ana).GetComponent<myObject>()!.ResetAll());
         bed.RunUntil(() => bea.In(() => copy.GetComponent<DataMultiplayer>()!.actualWeapon) == -1, "empty hands on the copy");
@@ -144,10 +157,7 @@ public class AvatarReplicationOnlineTests
     [Fact]
     public void Copies_send_nothing_for_the_player_they_show()
     {
-        var (bed, ana, bea) = Pair();
-        var cid = bed.JoinAndSpawn("Cid");
-        bed.RunUntil(() => cid.In(() => ManageGame.mg!.CantidadDeJugadores()) == 3, "every copy on Cid's screen");
-        bed.Steps(30);
+        var (bed, ana, bea, cid) = Trio();
         var anaOnBea = CopyOf(bea, ana).GetComponent<DataMultiplayer>()!;
         bea.Do(() =>
         {
@@ -173,10 +183,7 @@ public class AvatarReplicationOnlineTests
     [Fact]
     public void Calls_another_player_sends_through_an_avatar_that_is_not_his_are_refused()
     {
-        var (bed, ana, bea) = Pair();
-        var cid = bed.JoinAndSpawn("Cid");
-        bed.RunUntil(() => cid.In(() => ManageGame.mg!.CantidadDeJugadores()) == 3, "every copy on Cid's screen");
-        bed.Steps(30);
+        var (bed, ana, bea, cid) = Trio();
         var at = cid.In(() => CopyOf(cid, ana).transform.position);
         // A changed client could send anything through the views it knows; the server stamps it as Bea's.
         var anaOnBea = bea.In(() => CopyOf(bea, ana).GetComponent<NetworkView>()!);
