@@ -166,6 +166,7 @@ public class AvatarReplicationOnlineTests
             anaOnBea.Dead();
             anaOnBea.StopAjustarSeguir();
             anaOnBea.ObjOnHand(4);
+            anaOnBea.GetComponent<controlador>()!.SetPosCloneMultiplayer(new Vector3(0, 0, 1));
         });
         bed.Steps(30);
         var anaOnCid = CopyOf(cid, ana);
@@ -174,10 +175,13 @@ public class AvatarReplicationOnlineTests
             Assert.False(anaOnCid.GetComponent<DataMultiplayer>()!.IsDown);
             Assert.False(anaOnCid.GetComponent<Animator>()!.GetBool("agachado"));
             Assert.True(anaOnCid.GetComponent<Animator>()!.GetBool("onGround"));
+            Assert.Equal(0, anaOnCid.GetComponent<Animator>()!.GetInteger("accion"));
         });
         Assert.False(bea.Client.LocalPlayer.CustomProperties.ContainsKey(RoomKeys.Weapon));
         Assert.False(ana.In(() => Own(ana).GetComponent<DataMultiplayer>()!.IsDown));
         Assert.DoesNotContain(bea.Log.Entries, e => e.Message.Contains("remote call"));
+        // Nothing even reached the others to be refused.
+        Assert.DoesNotContain(cid.Log.Entries, e => e.Message.EndsWith("; ignored"));
     }
 
     [Fact]
