@@ -155,6 +155,25 @@ public class AvatarReplicationOnlineTests
     }
 
     [Fact]
+    public void The_report_tells_how_this_client_shows_every_other_players_avatar()
+    {
+        var (bed, ana, bea) = Pair();
+        ana.Do(() => ManageGame.mg!.inputMobile!.Agacharse());
+        bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).GetComponent<Animator>()!.GetBool("agachado")), "the crouch on Bea's screen");
+        bed.Steps(30);
+        var copies = (Dictionary<string, object?>)SessionReport.Capture(bea.World, 0).Values["copies"]!;
+        var anaSeen = (Dictionary<string, object?>)copies[ana.Client.LocalPlayer.NickName]!;
+        Assert.Single(copies); // Bea's own avatar is the player section's
+        Assert.Equal(true, anaSeen["crouched"]);
+        Assert.Equal(false, anaSeen["down"]);
+        Assert.Equal(-1, anaSeen["weapon"]);
+        Assert.True((int)anaSeen["samples"]! > 0, $"samples {anaSeen["samples"]}");
+        var at = ana.In(() => Own(ana).transform.position);
+        var shown = (float[])anaSeen["position"]!;
+        Assert.InRange(Vector3.Distance(at, new Vector3(shown[0], shown[1], shown[2])), 0f, 0.05f);
+    }
+
+    [Fact]
     public void Copies_send_nothing_for_the_player_they_show()
     {
         var (bed, ana, bea, cid) = Trio();
