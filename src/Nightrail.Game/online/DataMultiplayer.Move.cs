@@ -118,6 +118,7 @@ public sealed partial class DataMultiplayer
     private void FinishMove()
     {
         moving = false;
+        settlePending = true;
         anim?.SetBool("forceToStand", false);
         if (nameAnim.Length > 0) anim?.SetInteger(nameAnim, 0);
         if (control is not null)

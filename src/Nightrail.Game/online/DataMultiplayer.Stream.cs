@@ -20,6 +20,13 @@ public sealed partial class DataMultiplayer
     /// <summary>After a revival the copy ignores samples far from its rising point this long: some were sent before it.</summary>
     private const float PinTime = 1f;
 
+    /// <summary>After a scripted move the copy eases onto the played-back pose over this long instead of jumping to it.</summary>
+    private const float SettleTime = 0.3f;
+
+    private bool settlePending;
+    private Vector3 settleOffset;
+    private float settleLeft;
+
     public AvatarTimeline Timeline => timeline;
 
     /// <summary>The copy's best knowledge of its owner's height: the newest sample (the played-back body trails it).</summary>
@@ -55,11 +62,28 @@ public sealed partial class DataMultiplayer
         if (!IsCopy) return;
         if (!moving && timeline.Play(Time.unscaledDeltaTime, out var pose))
         {
-            transform.position = pose.Position;
+            transform.position = pose.Position + Settle(pose.Position);
             transform.rotation = Rotation.Euler(0, pose.Yaw, 0);
             anim?.SetFloat("RotarCaminar", pose.Blend);
         }
         if (landingPending && LandingReached()) Land(transform.position.Y);
+    }
+
+    /// <summary>
+    /// The move's own path and the root motion bring a copy near where its owner went, rarely onto it: what is left
+    /// between them fades out over <see cref="SettleTime"/> (a gap wider than a teleport is jumped).
+    /// </summary>
+    private Vector3 Settle(Vector3 played)
+    {
+        if (settlePending)
+        {
+            settlePending = false;
+            settleOffset = transform.position - played;
+            settleLeft = settleOffset.Length() > timeline.snapDistance ? 0f : SettleTime;
+        }
+        if (settleLeft <= 0f) return Vector3.Zero;
+        settleLeft = MathF.Max(0f, settleLeft - Time.unscaledDeltaTime);
+        return settleOffset * (settleLeft / SettleTime);
     }
 
     /// <summary>The played-back body has come down to where the newest samples rest (or the stream says nothing more).</summary>

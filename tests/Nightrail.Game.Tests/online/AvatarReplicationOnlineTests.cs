@@ -94,7 +94,18 @@ public class AvatarReplicationOnlineTests
             Assert.False(copy.GetComponent<Animator>()!.GetBool("forceToStand"));
             Assert.Equal(1f, copy.GetComponent<controlador>()!.fuerzaRootPosition);
         });
-        bed.Steps(30);
+        // The vault's own path and the clip's root motion leave the copy near the owner, not on him: it eases over.
+        var previous = bea.In(() => copy.transform.position);
+        float largest = 0f;
+        for (int i = 0; i < 30; i++)
+        {
+            bed.Step();
+            var now = bea.In(() => copy.transform.position);
+            largest = MathF.Max(largest, Vector3.Distance(now, previous));
+            previous = now;
+        }
+        Assert.InRange(largest, 0f, 0.1f);
+        Assert.InRange(Vector3.Distance(previous, to), 0f, 0.05f);
         Assert.Equal("Reposo", bea.In(() => copy.GetComponent<Animator>()!.GetCurrentState(0).State?.name));
 
         ana.Do(() => ManageEvent.eventos!.AttackPlayer.Invoke(100f, Vector3.Zero));
