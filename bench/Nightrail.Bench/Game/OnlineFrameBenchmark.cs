@@ -10,8 +10,9 @@ using Nightrail.Net.Transport;
 namespace Nightrail.Bench.Game;
 
 /// <summary>
-/// One frame of four game worlds in one room, each streaming its walking avatar (position, rotation, three
-/// animator floats and a bool at the send rate) and reading the other three. "Hub" relays the streams
+/// One frame of four game worlds in one room, each streaming its walking avatar (the game's own avatar stream:
+/// position, heading, walk blend and the send's moment, at the send rate) and playing the other three back on their
+/// copies. "Hub" relays the streams
 /// directly, so the figure is the game's and the room client's own; "Server" keeps the in-memory network
 /// and room server in the loop (their allocations are the transport's and the relay's).
 /// </summary>
@@ -108,7 +109,6 @@ public class OnlineFrameBenchmark
             {
                 var avatar = plain.Build();
                 avatar.GetComponent<NetworkView>()!.Observed = true;
-                avatar.AddComponent<NetworkTransform>();
                 avatar.AddComponent<BenchWalker>();
                 return avatar;
             });
@@ -143,15 +143,11 @@ public class OnlineFrameBenchmark
         return true;
     }
 
-    /// <summary>Walks the owner's avatar in a circle and streams the locomotion parameters an animator would.</summary>
+    /// <summary>Walks the owner's avatar in a circle; on the copies it counts the stream's reads, which the avatar's own replication plays back.</summary>
     private sealed class BenchWalker : Behaviour, INetworkObserved
     {
         private NetworkView? view;
         private float heading;
-        private float turn;
-        private float horizontal;
-        private float vertical;
-        private bool run;
 
         public int Reads { get; private set; }
 
@@ -169,27 +165,11 @@ public class OnlineFrameBenchmark
             heading += 0.8f * Time.deltaTime;
             transform.position += new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * (3f * Time.deltaTime);
             transform.rotation = Quaternion.CreateFromYawPitchRoll(heading, 0, 0);
-            turn = 0.3f + 0.2f * MathF.Sin(heading * 5);
-            horizontal = MathF.Sin(heading) > 0 ? 0.7f : 0.5f;
-            vertical = MathF.Cos(heading) > 0 ? -0.2f : 0f;
-            run = MathF.Sin(heading * 0.5f) > 0;
         }
 
         public void OnSerializeView(ViewStream stream)
         {
-            if (stream.IsWriting)
-            {
-                stream.WriteSmallFloat(turn);
-                stream.WriteSmallFloat(horizontal);
-                stream.WriteSmallFloat(vertical);
-                stream.WriteBool(run);
-                return;
-            }
-            turn = stream.ReadSmallFloat();
-            horizontal = stream.ReadSmallFloat();
-            vertical = stream.ReadSmallFloat();
-            run = stream.ReadBool();
-            Reads++;
+            if (stream.IsReading) Reads++;
         }
     }
 }

@@ -2,10 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Nightrail.Net.Client;
 using Nightrail.Net.Codec;
-using Nightrail.Net.Hosting;
 using Nightrail.Net.Protocol;
-using Nightrail.Net.Server;
-using Nightrail.Net.Transport;
 
 namespace Nightrail.Bench.Net;
 
@@ -120,7 +117,7 @@ public static class AvatarStreamCost
         double LatencyP50, double LatencyP99, double GapP99, double GapMax, double LongGaps, double GlideRipple);
 
     private const int Players = 4;
-    private static readonly TimeSpan Frame = TimeSpan.FromSeconds(1.0 / 60);
+    private static readonly TimeSpan Frame = LoopbackStreamRoom.Frame;
 
     /// <summary>A player: writes the walking pose on its sends (noting when), and notes when and what it reads of the others.</summary>
     private sealed class Streamer(Stopwatch clock, Dictionary<int, Streamer> byActor) : RoomCallbacks
@@ -128,7 +125,6 @@ public static class AvatarStreamCost
         private int _tick;
         private readonly Dictionary<int, int> _lastTickRead = [];
 
-        public RoomClient? Client { get; set; }
         public List<TimeSpan> SentAt { get; } = [TimeSpan.Zero];
 
         /// <summary>Per remote actor: when each read came and which send it was.</summary>
@@ -160,94 +156,47 @@ public static class AvatarStreamCost
 
     public static StreamRun Measure(TimeSpan duration, TimeSpan streamTick)
     {
-        using var host = RoomServiceHost.Start(new RoomServiceHostOptions
-        {
-            Port = 0, Room = new RoomServerOptions { Regions = ["eu"], StreamFlushInterval = streamTick },
-        });
         var clock = Stopwatch.StartNew();
-        var random = new Random(11);
         var byActor = new Dictionary<int, Streamer>();
-        var transports = new UdpClientTransport[Players];
         var players = new Streamer[Players];
-        var nextFrame = new TimeSpan[Players];
-        for (var i = 0; i < Players; i++)
-        {
-            transports[i] = new UdpClientTransport();
-            players[i] = new Streamer(clock, byActor);
-            players[i].Client = new RoomClient(transports[i]) { NickName = $"Player{i}", Callbacks = players[i] };
-            nextFrame[i] = TimeSpan.FromMilliseconds(random.NextDouble() * Frame.TotalMilliseconds);
-        }
-        var clients = players.Select(p => p.Client!).ToArray();
-        try
-        {
-            void Pump()
-            {
-                var now = clock.Elapsed;
-                for (var i = 0; i < Players; i++)
-                {
-                    if (now < nextFrame[i]) continue;
-                    nextFrame[i] += Frame;
-                    if (nextFrame[i] < now) nextFrame[i] = now + Frame;
-                    clients[i].Service();
-                    while (clients[i].TryDispatchNext()) { }
-                }
-                Thread.Sleep(1);
-            }
-            void PumpFor(TimeSpan span)
-            {
-                for (var until = clock.Elapsed + span; clock.Elapsed < until;) Pump();
-            }
-            var address = $"127.0.0.1:{host.RoomPort}";
-            foreach (var c in clients) c.Connect(new ConnectSettings(address, "nightrail", "1.0"));
-            while (!clients.All(c => c.IsConnected)) Pump();
-            clients[0].CreateRoom("stream");
-            while (!clients[0].InRoom) Pump();
-            foreach (var c in clients.Skip(1)) c.JoinRoom("stream");
-            while (!clients.All(c => c.InRoom && c.Room!.PlayerCount == Players)) Pump();
-            for (var i = 0; i < Players; i++) byActor[clients[i].LocalPlayer.ActorNumber] = players[i];
-            // Each starts streaming at a moment of its own, as players who joined at different times do.
-            foreach (var c in clients)
-            {
-                PumpFor(TimeSpan.FromMilliseconds(10 + random.NextDouble() * 40));
-                c.Instantiate("Character1", Vector3.Zero, Quaternion.Identity).Views[0].IsObserved = true;
-            }
-            PumpFor(TimeSpan.FromSeconds(1.5));
+        for (var i = 0; i < Players; i++) players[i] = new Streamer(clock, byActor);
+        using var room = new LoopbackStreamRoom(streamTick, players, clock, SendRate, seed: 11);
+        var clients = room.Clients;
+        var transports = room.Transports;
+        room.Meet("stream");
+        for (var i = 0; i < Players; i++) byActor[clients[i].LocalPlayer.ActorNumber] = players[i];
+        room.StartStreams();
 
-            var watcher = players[0];
-            var watcherTransport = transports[0];
-            watcher.Reads.Clear();
-            var t0 = watcherTransport.Traffic;
-            var start = clock.Elapsed;
-            PumpFor(duration);
-            var seconds = (clock.Elapsed - start).TotalSeconds;
-            var t1 = watcherTransport.Traffic;
+        var watcher = players[0];
+        var watcherTransport = transports[0];
+        watcher.Reads.Clear();
+        var t0 = watcherTransport.Traffic;
+        var start = clock.Elapsed;
+        room.PumpFor(duration);
+        var seconds = (clock.Elapsed - start).TotalSeconds;
+        var t1 = watcherTransport.Traffic;
 
-            var latency = new Percentiles();
-            var gaps = new Percentiles();
-            var ripple = new List<double>();
-            var longGaps = 0;
-            foreach (var (actor, reads) in watcher.Reads)
-            {
-                foreach (var (at, tick) in reads) latency.Add((at - watcher.SentTime(actor, tick)).TotalMilliseconds * 1000);
-                for (var i = 1; i < reads.Count; i++)
-                {
-                    var gap = reads[i].At - reads[i - 1].At;
-                    gaps.Add(gap.TotalMilliseconds * 1000);
-                    if (gap > TimeSpan.FromMilliseconds(150)) longGaps++;
-                }
-                ripple.Add(GlideRipple(reads));
-            }
-            var downPackets = (t1.PacketsReceived - t0.PacketsReceived) / seconds;
-            var downBytes = (t1.BytesReceived - t0.BytesReceived) / seconds + downPackets * Ipv6AndUdpHeaderBytes;
-            var upPackets = (t1.PacketsSent - t0.PacketsSent) / seconds;
-            var upBytes = (t1.BytesSent - t0.BytesSent) / seconds + upPackets * Ipv6AndUdpHeaderBytes;
-            return new StreamRun(downPackets, downBytes * 8 / 1000 / (Players - 1), upPackets, upBytes * 8 / 1000,
-                latency.At(0.5) / 1000, latency.At(0.99) / 1000, gaps.At(0.99) / 1000, gaps.At(1) / 1000, longGaps / (double)Math.Max(1, gaps.Count), ripple.Average());
-        }
-        finally
+        var latency = new Percentiles();
+        var gaps = new Percentiles();
+        var ripple = new List<double>();
+        var longGaps = 0;
+        foreach (var (actor, reads) in watcher.Reads)
         {
-            foreach (var c in clients) c.Dispose();
+            foreach (var (at, tick) in reads) latency.Add((at - watcher.SentTime(actor, tick)).TotalMilliseconds * 1000);
+            for (var i = 1; i < reads.Count; i++)
+            {
+                var gap = reads[i].At - reads[i - 1].At;
+                gaps.Add(gap.TotalMilliseconds * 1000);
+                if (gap > TimeSpan.FromMilliseconds(150)) longGaps++;
+            }
+            ripple.Add(GlideRipple(reads));
         }
+        var downPackets = (t1.PacketsReceived - t0.PacketsReceived) / seconds;
+        var downBytes = (t1.BytesReceived - t0.BytesReceived) / seconds + downPackets * Ipv6AndUdpHeaderBytes;
+        var upPackets = (t1.PacketsSent - t0.PacketsSent) / seconds;
+        var upBytes = (t1.BytesSent - t0.BytesSent) / seconds + upPackets * Ipv6AndUdpHeaderBytes;
+        return new StreamRun(downPackets, downBytes * 8 / 1000 / (Players - 1), upPackets, upBytes * 8 / 1000,
+            latency.At(0.5) / 1000, latency.At(0.99) / 1000, gaps.At(0.99) / 1000, gaps.At(1) / 1000, longGaps / (double)Math.Max(1, gaps.Count), ripple.Average());
     }
 
     /// <summary>

@@ -69,12 +69,8 @@ public sealed partial class DataMultiplayer
             Log.Warn($"{call}: expected {length} numbers, got {parametros.Length}");
             return false;
         }
+        if (!FromOwner(info, call)) return false;
         var owner = pv?.Owner;
-        if (info.Sender is { } sender && owner is not null && sender.ActorNumber != owner.ActorNumber)
-        {
-            Log.Warn($"{call}: {sender} sent it through the avatar of {owner}; ignored");
-            return false;
-        }
         nick = owner?.NickName ?? info.Sender?.NickName ?? ManageGame.mg?.playerName ?? "";
         var found = ManageGame.mg?.mobj?.GetObject(parametros[0], parametros[1]);
         if (!found.Exists()) return false;

@@ -38,13 +38,31 @@ public sealed class myObject : Behaviour
             break;
         }
         actualPackHand = obj;
+        Publish(obj is { IsOnHand: true } ? idDataIv : -1);
     }
 
     public void ResetAll()
     {
         foreach (var slot in objetos) slot.Status(false, fullBodyIk);
         actualPackHand = null;
+        Publish(-1);
     }
+
+    /// <summary>The hands let go of what they hold (a body lying dead); the object itself stays where it is shown.</summary>
+    public void LeaveIk()
+    {
+        Release(fullBodyIk.leftHand);
+        Release(fullBodyIk.rightHand);
+        fullBodyIk.weight = 0f;
+    }
+
+    private static void Release(LimbIK? limb)
+    {
+        if (limb.Exists()) limb.weight = limb.positionWeight = limb.rotationWeight = 0f;
+    }
+
+    // The local player's hands are shown on the copies through the player property; a copy's own changes send nothing.
+    private void Publish(int index) => GetComponent<DataMultiplayer>()?.ObjOnHand(index);
 
     public bool IsCarryObject()
     {

@@ -1,38 +1,56 @@
-using Nightrail.Net.Client;
-
 namespace Nightrail.Game;
 
 /// <summary>
-/// The replication of one avatar: its owner streams position, facing and the locomotion blend; the
-/// copies on the other clients follow, and take the ground, crouch and vault notices. Authority: each
-/// player's own client moves its avatar; nothing is sent offline or from a copy.
+/// The replication of one avatar. Authority: each player's own client moves its avatar and is the only one that
+/// sends for it: the stream of position, heading and walk blend at the room's send rate (see
+/// <see cref="AvatarStream"/>), and the discrete changes as remote calls to the others ("GroundRpc", "CrouchRpc",
+/// "DeadRpc", "RisinRpc", "StopAjustarPosRot"; the vault's "SetPosObstacle" goes through the controller) and the
+/// held object as the player property "Weapon". The copies on the other clients play the stream back smoothly
+/// and take the calls. Nothing is sent offline or from a copy. A player who arrives late is sent the crouch and
+/// death poses again, since those calls went before it was there.
 /// </summary>
 public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDownedPlayer
 {
     public NetworkView? pv;
     public controlador? control;
     public Animator? anim;
-    public Vector3 target;
-    public Vector3 angle;
-    public float fuerzaRoot = 1f;
-    public string nameAnim = "";
-    public int statusAnim;
+    /// <summary>The hand object a copy shows (-1: empty hands); set to each index it is asked to show.</summary>
+    public int actualWeapon = -1;
+    public PropertyTable myCustomProperties = new();
     public float fallStart;
 
-    private Vector3 streamedPosition;
-    private float streamedYaw;
-    private bool following;
+    private ManageEvent? hub;
+    private int publishedWeapon = -1;
 
-    private bool Sends => ManageGame.mg is { IsMultiplayer: true } && pv is { IsMine: true };
+    /// <summary>Only the local player's own avatar, online, sends.</summary>
+    private bool Sends => ManageGame.mg is { IsMultiplayer: true } && pv is { IsMine: true, View: not null };
+
+    private bool IsCopy => ManageGame.mg is { IsMultiplayer: true } && pv is { IsMine: false };
 
     protected override void Awake()
     {
         pv = GetComponent<NetworkView>();
         control = GetComponent<controlador>();
         anim = GetComponent<Animator>();
-        streamedPosition = transform.position;
-        streamedYaw = transform.eulerAngles.Y;
     }
+
+    protected override void OnEnable()
+    {
+        hub = ManageEvent.eventos;
+        if (hub is null) return;
+        hub.UpdatePlayerProperties.AddListener(PlayerPropertiesChange);
+        hub.PlayerEnterRoom.AddListener(PlayerArrived);
+    }
+
+    protected override void OnDisable()
+    {
+        if (hub is null) return;
+        hub.UpdatePlayerProperties.RemoveListener(PlayerPropertiesChange);
+        hub.PlayerEnterRoom.RemoveListener(PlayerArrived);
+        hub = null;
+    }
+
+    // ------------------------------------------------------------------ senders (the local avatar)
 
     public void SetOnGround(bool b)
     {
@@ -43,23 +61,6 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
     {
         if (Sends) pv!.RPC("CrouchRpc", DeliveryTarget.ToOthers, crouch);
     }
-
-    public void GroundRpc(bool onGround)
-    {
-        if (anim is null) return;
-        anim.SetBool("onGround", onGround);
-        if (!onGround)
-        {
-            fallStart = transform.position.Y;
-            return;
-        }
-        // A long fall lands hard on the copies.
-        float fell = fallStart - transform.position.Y;
-        anim.SetInteger("aterrizar", control is not null && fell > control.distanciaAterrizar ? 1 : 2);
-        Invoke(() => anim?.SetInteger("aterrizar", 0), 0.2f);
-    }
-
-    public void CrouchRpc(bool b) => anim?.SetBool("agachado", b);
 
     /// <summary>The local player died: the other clients lay his copy down.</summary>
     public void Dead()
@@ -73,26 +74,104 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
         if (Sends) pv!.RPC("RisinRpc", DeliveryTarget.ToOthers);
     }
 
+    /// <summary>Ends the scripted move the copies of this avatar are making.</summary>
+    public void StopAjustarSeguir()
+    {
+        if (Sends) pv!.RPC("StopAjustarPosRot", DeliveryTarget.ToOthers);
+    }
+
+    /// <summary>Publishes what the local player holds (-1: nothing) as its "Weapon" property, when it changed.</summary>
+    public void ObjOnHand(int index)
+    {
+        if (!Sends || index == publishedWeapon || RoomService.Current is not { } service) return;
+        publishedWeapon = index;
+        myCustomProperties[RoomKeys.Weapon] = index;
+        service.Client.LocalPlayer.SetCustomProperties(new PropertyTable { [RoomKeys.Weapon] = index });
+    }
+
+    /// <summary>
+    /// Hub event <c>PlayerEnterRoom</c>: the newcomer missed the calls that put this avatar in its pose. The
+    /// server hands them to it after the room's objects, once its scene is ready; the others take them again,
+    /// which changes nothing.
+    /// </summary>
+    public void PlayerArrived(NetPlayer player)
+    {
+        if (!Sends) return;
+        if (anim is not null && anim.GetBool("agachado")) SetCrouch(true);
+        if (controlador.PlayerDead) Dead();
+    }
+
+    // ------------------------------------------------------------------ receivers (the copies)
+
+    public void GroundRpc(bool onGround, RpcInfo info = default)
+    {
+        if (anim is null || !FromOwner(info, nameof(GroundRpc))) return;
+        if (!onGround)
+        {
+            landingPending = false;
+            anim.SetInteger("aterrizar", 0);
+            anim.SetBool("onGround", false);
+            fallStart = StreamedHeight;
+            return;
+        }
+        // The call outruns the stream: the copy lands when its played-back body reaches the ground.
+        landingPending = true;
+        landingHeardAt = Time.unscaledTime;
+        if (LandingReached()) Land(transform.position.Y);
+    }
+
+    /// <summary>A drop of more than the controller's landing distance lands hard, anything less softly.</summary>
+    private void Land(float height)
+    {
+        landingPending = false;
+        if (anim is null) return;
+        anim.SetInteger("aterrizar", 0);
+        anim.SetBool("onGround", true);
+        float distance = control?.distanciaAterrizar ?? 0f;
+        anim.SetInteger("aterrizar", height > fallStart - distance ? 2 : 1);
+        StartTask(LandingTask, LandingReset());
+    }
+
+    private const string LandingTask = "Aterrizar";
+
+    private IEnumerator<Wait> LandingReset()
+    {
+        yield return Wait.Seconds(0.2f);
+        anim?.SetInteger("aterrizar", 0);
+    }
+
+    public void CrouchRpc(bool b, RpcInfo info = default)
+    {
+        if (FromOwner(info, nameof(CrouchRpc))) anim?.SetBool("agachado", b);
+    }
+
     /// <summary>
     /// Whether this copy lies dead ("DeadRpc" came and "RisinRpc" not yet); the monster's scans pass over it.
     /// The local player's own death blinds the monster through the hub instead.
     /// </summary>
     public bool IsDown { get; private set; }
 
-    public void DeadRpc()
+    public void DeadRpc(RpcInfo info = default)
     {
+        // A copy already lying dead (the call again for a newcomer) stays as it lies.
+        if (IsDown || !FromOwner(info, nameof(DeadRpc))) return;
         IsDown = true;
+        if (moving) EndMove();
+        LetGo();
+        if (control is not null) control.transmitirRot = control.transmitirPos = false;
         anim?.SetBool("muerto", true);
         anim?.SetInteger("accion", 2);
     }
 
-    public void RisinRpc()
+    public void RisinRpc(RpcInfo info = default)
     {
+        if (!FromOwner(info, nameof(RisinRpc))) return;
         IsDown = false;
-        StopTask("Seguir");
-        following = false;
+        if (moving) EndMove();
+        LetGo();
         anim?.SetBool("muerto", false);
         anim?.SetInteger("accion", 0);
+        if (control is not null) control.transmitirRot = control.transmitirPos = true;
         var owner = pv?.Owner?.NickName;
         var point = owner is null ? null : ManageGame.mg?.cr?.GetPointByOwner(RisingPack, owner);
         if (point is null)
@@ -101,68 +180,43 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
             return;
         }
         var at = point.transform.position;
-        float yaw = point.transform.eulerAngles.Y;
-        transform.position = streamedPosition = at;
-        transform.rotation = Rotation.Euler(0, yaw, 0);
-        streamedYaw = yaw;
+        transform.position = at;
+        transform.rotation = Rotation.Euler(0, point.transform.eulerAngles.Y, 0);
+        PinAt(at);
     }
 
     private const string RisingPack = "rising";
 
-    /// <summary>Moves this copy to <paramref name="targetPos"/>; the instruction text "value,parameter" sets an int parameter meanwhile.</summary>
-    public void AjustarSeguir(Vector3 targetPos, Vector2 angles, float fuerzaAnim, string parametros)
+    /// <summary>
+    /// Whether a call through this avatar came from its owner (or from this client itself). The server stamps
+    /// every sender, so a call another player sent through this avatar is known, and refused: no client speaks
+    /// for another.
+    /// </summary>
+    public bool FromOwner(RpcInfo info, string call)
     {
-        target = targetPos;
-        angle = new Vector3(angles.X, angles.Y, 0);
-        fuerzaRoot = fuerzaAnim;
-        var parts = parametros.Split(',');
-        nameAnim = parts.Length == 2 ? parts[1] : "";
-        statusAnim = parts.Length == 2 && int.TryParse(parts[0], out int v) ? v : 0;
-        if (control is not null) control.fuerzaRootPosition = fuerzaAnim;
-        if (nameAnim.Length > 0) anim?.SetInteger(nameAnim, statusAnim);
-        following = true;
-        StartTask("Seguir", Follow());
+        var owner = pv?.Owner;
+        if (info.Sender is not { } sender || owner is null || sender.ActorNumber == owner.ActorNumber) return true;
+        Log.Warn($"{call}: {sender} sent it through the avatar of {owner}; ignored");
+        return false;
     }
 
-    private IEnumerator<Wait> Follow()
+    private void LetGo() => GetComponent<myObject>()?.LeaveIk();
+
+    /// <summary>Hub event <c>UpdatePlayerProperties</c>: the copy of that player's avatar shows what he holds.</summary>
+    public void PlayerPropertiesChange(NetPlayer player, PropertyTable properties)
     {
-        float step = 0f;
-        for (float t = 0f; t < 1f; t += Time.deltaTime)
-        {
-            transform.position = Metodos.MoveXZ(transform.position, target, 0.5f, ref step, false);
-            yield return Wait.NextFrame;
-        }
-        if (nameAnim.Length > 0) anim?.SetInteger(nameAnim, 0);
-        if (control is not null) control.fuerzaRootPosition = 1f;
-        streamedPosition = transform.position;
-        following = false;
+        if (!IsCopy || pv!.Owner?.NickName != player.NickName) return;
+        if (properties.TryGetValue(RoomKeys.Weapon, out var value) && value is int index) SetWeapon(index);
     }
 
-    protected override void Update()
+    /// <summary>Shows object <paramref name="index"/> in the copy's hands (-1 empties them) and remembers it.</summary>
+    public void SetWeapon(int index)
     {
-        if (control is null || control.IsLocal || following) return;
-        float k = Mathf.Clamp01(12f * Time.deltaTime);
-        transform.position = Vector3.Lerp(transform.position, streamedPosition, k);
-        transform.rotation = Quaternion.Slerp(transform.rotation, Rotation.Euler(0, streamedYaw, 0), k);
-    }
-
-    /// <summary>The walk blend runs from 0 (idle) to 2 (run); one byte over that range is finer than the eye sees.</summary>
-    private const float BlendMax = 2f;
-
-    public void OnSerializeView(ViewStream stream)
-    {
-        if (stream.IsWriting)
-        {
-            stream.WritePosition(transform.position);
-            stream.WriteRotation(Rotation.Euler(0, transform.eulerAngles.Y, 0));
-            stream.WriteSmallFloat(control?.RotarCaminarValue ?? 0f, 0f, BlendMax);
-            return;
-        }
-        streamedPosition = stream.ReadPosition();
-        var facing = stream.ReadRotation();
-        float blend = stream.ReadSmallFloat(0f, BlendMax);
-        if (!stream.ReadsMatched) return;
-        streamedYaw = Rotation.ToEuler(facing).Y;
-        anim?.SetFloat("RotarCaminar", blend);
+        if (index == actualWeapon) return;
+        var hands = GetComponent<myObject>();
+        if (hands is null) return;
+        if (index < 0) hands.ResetAll();
+        else hands.ObjInHand(true, index, out _);
+        actualWeapon = index;
     }
 }

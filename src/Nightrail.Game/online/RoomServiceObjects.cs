@@ -59,6 +59,8 @@ public sealed partial class RoomService
     public override void OnSerializeView(NetView view, ViewStream stream)
     {
         if (!views.TryGetValue(view.ViewId, out var local) || !local.Exists()) return;
+        // The client may also send from outside a frame (its last service as the game shuts down).
+        using var inWorld = world.Enter();
         // Streams run at the send rate for every observed view: no garbage per send.
         observedScratch.Clear();
         local.gameObject.GetComponents(observedScratch);

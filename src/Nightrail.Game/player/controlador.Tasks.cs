@@ -101,17 +101,17 @@ public sealed partial class controlador
         else transform.position = to;
     }
 
-    /// <summary>Online: tells the other clients where this avatar vaults to (x, z) and with what force.</summary>
+    /// <summary>Online, from the player's own avatar: tells the other clients where it vaults to (x, z) and with what force.</summary>
     public void SetPosCloneMultiplayer(Vector3 pos)
     {
-        if (ManageGame.mg is { IsMultiplayer: true }) (motor?.pv ?? pv)?.RPC("SetPosObstacle", DeliveryTarget.ToOthers, pos);
+        if (ManageGame.mg is { IsMultiplayer: true } && IsLocal) (motor?.pv ?? pv)?.RPC("SetPosObstacle", DeliveryTarget.ToOthers, pos);
     }
 
     /// <summary>On the copies: the avatar vaults to (pos.x, its height, pos.y) with the animation force pos.z.</summary>
-    public void SetPosObstacle(Vector3 pos)
+    public void SetPosObstacle(Vector3 pos, RpcInfo info = default)
     {
         var sync = GetComponent<DataMultiplayer>();
-        if (sync is null) return;
+        if (sync is null || !sync.FromOwner(info, nameof(SetPosObstacle))) return;
         sync.AjustarSeguir(new Vector3(pos.X, transform.position.Y, pos.Y), Vector2.Zero, pos.Z, "0002,accion");
     }
 }

@@ -38,12 +38,19 @@ public class AvatarCopyOnlineTests
         var ana = bed.JoinAndSpawn("Ana");
         var bea = bed.JoinAndSpawn("Bea");
         bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy on Bea's screen");
-        ana.Do(() => ManageGame.mg!.jugador!.GetComponent<controlador>()!.SetPosCloneMultiplayer(new Vector3(4f, 6f, 1.5f)));
+        var to = ana.In(() => ManageGame.mg!.jugador!.transform.position) + new Vector3(0.5f, 0f, 1.5f);
+        ana.Do(() =>
+        {
+            // The notice goes as the vault starts; the owner's body then gets there, as its stream tells afterwards.
+            var avatar = ManageGame.mg!.jugador!;
+            avatar.GetComponent<controlador>()!.SetPosCloneMultiplayer(new Vector3(to.X, to.Z, 1.5f));
+            avatar.transform.position = to;
+        });
         bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).GetComponent<controlador>()!.fuerzaRootPosition) == 1.5f, "the vault notice");
         Assert.Equal(2, bea.In(() => CopyOf(bea, ana).GetComponent<Animator>()!.GetInteger("accion")));
         bed.Steps(55);
         var at = bea.In(() => CopyOf(bea, ana).transform.position);
-        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(4f, 6f)), 0f, 0.3f);
+        Assert.InRange(Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(to.X, to.Z)), 0f, 0.3f);
         bed.Steps(10);
         Assert.Equal(0, bea.In(() => CopyOf(bea, ana).GetComponent<Animator>()!.GetInteger("accion")));
     }

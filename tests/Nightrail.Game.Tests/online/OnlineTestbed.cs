@@ -12,10 +12,13 @@ public sealed class OnlineTestbed
 {
     public const string Address = "rooms";
 
-    public OnlineTestbed(int seed = 5)
+    /// <param name="streamTick">How long the server holds streams to send them together; its default when null.</param>
+    public OnlineTestbed(int seed = 5, TimeSpan? streamTick = null)
     {
         Network = new InMemoryNetwork(seed);
-        Server = new RoomServer(Network.Listen(Address), new RoomServerOptions { Clock = Network.Clock });
+        var options = new RoomServerOptions { Clock = Network.Clock };
+        if (streamTick is { } tick) options = options with { StreamFlushInterval = tick };
+        Server = new RoomServer(Network.Listen(Address), options);
     }
 
     public InMemoryNetwork Network { get; }
