@@ -19,7 +19,7 @@ public static class HeadlessRunner
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter()) world.Scenes.LoadScene(options.StartScene);
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         int done = 0;

@@ -81,7 +81,7 @@ public static class WindowRunner
 
         using (world.Enter())
         {
-            world.Scenes.LoadScene(SceneIds.BootIndex);
+            world.Scenes.LoadScene(options.StartScene);
             if (online is not null) _ = new OnlineStatusText(online.Progress);
         }
         int fps = FrameRate.Target(world.Settings);

@@ -10,5 +10,6 @@ public static class GameContent
         var messageLine = world.Templates.Register(MessageLine.Template());
         world.Scenes.Register(SceneIds.Boot, SceneIds.BootIndex, BootScene.Build);
         world.Scenes.Register(SceneIds.Game, SceneIds.GameIndex, b => GameScene.Build(b, avatars, messageLine));
+        world.Scenes.Register(LayoutEditorScreen.SceneName, -1, LayoutEditorScreen.BuildScene);
     }
 }

@@ -1,7 +1,7 @@
 namespace Nightrail.Game;
 
-/// <summary>Plays the interface click once on its audio source each time its element is clicked.</summary>
-public sealed class ButtonClicks : Behaviour, IPointerClickHandler
+/// <summary>Plays the interface click once on its audio source each time the button on its object is clicked.</summary>
+public sealed class ButtonClicks : Behaviour
 {
     public AudioSource? source;
     public AudioClip? click;
@@ -9,7 +9,20 @@ public sealed class ButtonClicks : Behaviour, IPointerClickHandler
     /// <summary>Clicks heard since the scene began (tests and the report read it).</summary>
     public int played;
 
-    public void OnPointerClick(PointerEventData e) => Play();
+    private Button? button;
+
+    // The button takes the pointer's click itself; this listens to it rather than competing for the event.
+    protected override void OnEnable()
+    {
+        button = GetComponent<Button>();
+        button?.onClick.AddListener(Play);
+    }
+
+    protected override void OnDisable()
+    {
+        button?.onClick.RemoveListener(Play);
+        button = null;
+    }
 
     public void Play()
     {

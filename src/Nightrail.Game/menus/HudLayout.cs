@@ -8,7 +8,7 @@ namespace Nightrail.Game;
 public static class HudLayout
 {
     /// <summary>Opacity of the stick's zone on the layout screen, where it must be seen to be placed.</summary>
-    public const float EditorZoneAlpha = 0.35f;
+    public const float EditorZoneAlpha = 0.22f;
 
     /// <summary>Display names by control id: English, Spanish, Russian, Portuguese.</summary>
     public static readonly IReadOnlyDictionary<string, string[]> DisplayNames = new Dictionary<string, string[]>
