@@ -129,34 +129,41 @@ public sealed class CustomizeButton : Behaviour, IPointerDownHandler, IDragHandl
     /// <summary>The nearest place to <paramref name="position"/> at which <paramref name="element"/> is wholly on screen.</summary>
     public Vector2 LimitarPosicion(Vector2 position, RectTransform element) => ScreenClamp.Inside(position, element);
 
-    public void OnPointerDown(PointerEventData e)
+    public void OnPointerDown(PointerEventData e) => PointerDown(e.pointerId, e.position, e.pointerCurrentRaycast);
+
+    public void OnDrag(PointerEventData e) => PointerDrag(e.pointerId, e.position);
+
+    public void OnPointerUp(PointerEventData e) => PointerUp(e.pointerId);
+
+    /// <summary>A press on the editing area; <paramref name="hit"/> is what lies under it.</summary>
+    public void PointerDown(int pointerId, Vector2 position, GameObject? hit)
     {
-        if (idPointer != NoPointer || e.pointerId < 0) return;
+        if (idPointer != NoPointer || pointerId < 0) return;
         // A press on a button's copy picks that button; the same press drags it.
-        var owner = OwnerOf(e.pointerCurrentRaycast);
+        var owner = OwnerOf(hit);
         if (owner is not null && owner != actualSelected) SeleccionarBoton(owner.NameButton);
-        idPointer = e.pointerId;
+        idPointer = pointerId;
         if (actualSelected.Exists() && actualSelected.First is { } first)
         {
             actualPos = first.GetScreenPosition();
-            startPos = e.position;
+            startPos = position;
             endPos = Vector2.Zero;
         }
     }
 
-    public void OnDrag(PointerEventData e)
+    public void PointerDrag(int pointerId, Vector2 position)
     {
-        if (idPointer == NoPointer || e.pointerId != idPointer) return;
+        if (idPointer == NoPointer || pointerId != idPointer) return;
         // A second finger stops the drag rather than fighting the first one.
         if (Input.touchCount != 1) return;
         if (!actualSelected.Exists() || actualSelected.First is not { } first) return;
-        endPos = e.position - startPos;
+        endPos = position - startPos;
         actualSelected.Mover(LimitarPosicion(actualPos + endPos, first));
     }
 
-    public void OnPointerUp(PointerEventData e)
+    public void PointerUp(int pointerId)
     {
-        if (idPointer != NoPointer && e.pointerId == idPointer) idPointer = NoPointer;
+        if (idPointer != NoPointer && pointerId == idPointer) idPointer = NoPointer;
     }
 
     private SettingButton? OwnerOf(GameObject? hit)

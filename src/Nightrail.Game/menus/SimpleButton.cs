@@ -49,19 +49,9 @@ public sealed class SimpleButton : SettingButton
         Mover(ScreenClamp.Inside(saved, first));
     }
 
-    /// <summary>A stored float, or the default when missing, not a float or not a finite number; kept in range.</summary>
-    private float Stored(string suffix, float fallback, float min = float.MinValue, float max = float.MaxValue)
-    {
-        var key = Key(suffix);
-        if (Store.KindOf(key) is not SettingKind.Float) return fallback;
-        float v = Store.GetFloat(key, fallback);
-        if (!float.IsFinite(v))
-        {
-            Log.Warn($"button layout: '{key}' holds {v}; using {fallback}");
-            return fallback;
-        }
-        return Math.Clamp(v, min, max);
-    }
+    /// <summary>A stored float kept in range, or the default when missing or of another type (the store holds finite floats only).</summary>
+    private float Stored(string suffix, float fallback, float min = float.MinValue, float max = float.MaxValue) =>
+        Math.Clamp(Store.GetFloat(Key(suffix), fallback), min, max);
 
     public override void Seleccionar(out string name)
     {
