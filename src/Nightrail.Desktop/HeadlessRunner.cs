@@ -46,6 +46,8 @@ public static class HeadlessRunner
             }
         }
         if (!reportWritten) return 1;
+        // The layout screen has no player to spawn.
+        if (options.LayoutEditor) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }

@@ -18,8 +18,10 @@ public static class LayoutEditorScreen
     public sealed record Parts(GameObject Root, CustomizeButton Editor, List<SimpleButton> Buttons, Button Save, Button Reset, Button Pack, Button Back, Text Status);
 
     /// <summary>
-    /// Builds the screen on its own canvas. <paramref name="onBack"/> runs when the player leaves it
-    /// (without it the back button hides the screen).
+    /// Builds the screen on its own canvas, shown. <paramref name="onBack"/> runs when the player leaves it
+    /// (without it the back button hides the screen). A menu that opens it from a button hides
+    /// <see cref="Parts.Root"/> after building and shows it on the button; the controls load their saved
+    /// layout the first time it shows, and its texts follow the language each time.
     /// </summary>
     public static Parts Build(SceneBuilder b, Action? onBack = null)
     {
