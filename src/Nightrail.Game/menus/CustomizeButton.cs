@@ -12,6 +12,7 @@ public sealed class CustomizeButton : Behaviour, IPointerDownHandler, IDragHandl
     public const int NoPointer = -1;
 
     public Text? tittle;
+    /// <summary>The screen's canvas, whose scale turns element sizes into pixels; the element's own when unset.</summary>
     public Canvas? canvas;
     public SettingButton[] buttons = [];
     public Slider? transparencia;
@@ -127,7 +128,8 @@ public sealed class CustomizeButton : Behaviour, IPointerDownHandler, IDragHandl
     }
 
     /// <summary>The nearest place to <paramref name="position"/> at which <paramref name="element"/> is wholly on screen.</summary>
-    public Vector2 LimitarPosicion(Vector2 position, RectTransform element) => ScreenClamp.Inside(position, element);
+    public Vector2 LimitarPosicion(Vector2 position, RectTransform element) =>
+        ScreenClamp.Inside(position, element, canvas.Exists() ? canvas : null);
 
     public void OnPointerDown(PointerEventData e) => PointerDown(e.pointerId, e.position, e.pointerCurrentRaycast);
 

@@ -17,17 +17,17 @@ public static class ScreenClamp
     }
 
     /// <summary>The same for an element of a canvas, at the world's current screen size.</summary>
-    public static Vector2 Inside(Vector2 position, RectTransform element)
+    public static Vector2 Inside(Vector2 position, RectTransform element, Canvas? canvas = null)
     {
         var input = World.Current.Input;
-        return Inside(position, PixelSize(element), input.ScreenWidth, input.ScreenHeight);
+        return Inside(position, PixelSize(element, canvas), input.ScreenWidth, input.ScreenHeight);
     }
 
-    /// <summary>The element's size in screen pixels: its canvas-unit size by its canvas's scale.</summary>
-    public static Vector2 PixelSize(RectTransform element)
+    /// <summary>The element's size in screen pixels: its canvas-unit size by the scale of <paramref name="canvas"/> (else its own canvas).</summary>
+    public static Vector2 PixelSize(RectTransform element, Canvas? canvas = null)
     {
         var input = World.Current.Input;
-        float scale = RootCanvas(element)?.ScaleFor(input.ScreenWidth, input.ScreenHeight) ?? 1f;
+        float scale = (canvas ?? RootCanvas(element))?.ScaleFor(input.ScreenWidth, input.ScreenHeight) ?? 1f;
         var s = element.transform.localScale;
         return element.GetLayoutSize() * new Vector2(s.X, s.Y) * scale;
     }
