@@ -22,6 +22,7 @@ public static class CommandLine
         var inputScript = new Option<string?>("--input-script") { Description = "Play the timed input events of this file (see the README)." };
         var report = new Option<string?>("--report") { Description = "Write a JSON snapshot of the session to this file when the run ends." };
         var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
+        var layoutEditor = new Option<bool>("--layout-editor") { Description = "Open the on-screen button layout screen (saving goes to the settings file)." };
         var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
         var lobby = new Option<bool>("--lobby") { Description = "Open the online lobby: type a name, pick a region, then quick match, create or join a room." };
         var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
@@ -55,6 +56,7 @@ public static class CommandLine
             inputScript,
             report,
             dev,
+            layoutEditor,
             play,
             lobby,
             online,
@@ -68,6 +70,8 @@ public static class CommandLine
         root.Validators.Add(r =>
         {
             bool given(Option o) => r.GetResult(o) is not null;
+            if (given(layoutEditor) && (r.GetValue(play) is not null || given(online) || given(server)))
+                r.AddError("--layout-editor opens the layout screen; it cannot be combined with --play, --online or --server");
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
             if (given(lobby) && (given(play) || given(online)))
@@ -97,6 +101,7 @@ public static class CommandLine
                 InputScriptPath = parse.GetValue(inputScript),
                 ReportPath = parse.GetValue(report),
                 Dev = parse.GetValue(dev),
+                LayoutEditor = parse.GetValue(layoutEditor),
                 Play = chosen,
                 Lobby = toLobby,
                 Server = parse.GetValue(server),

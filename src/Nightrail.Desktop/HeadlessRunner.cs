@@ -19,7 +19,7 @@ public static class HeadlessRunner
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter()) world.Scenes.LoadScene(options.StartScene);
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         int done = 0;
@@ -48,6 +48,8 @@ public static class HeadlessRunner
         if (!reportWritten) return 1;
         // A run that opened the lobby may rightly end there, before any game scene.
         if (options.Lobby && !reported) return 0;
+        // The layout screen has no player to spawn.
+        if (options.LayoutEditor) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }

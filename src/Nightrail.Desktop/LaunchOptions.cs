@@ -22,6 +22,11 @@ public sealed record LaunchOptions
     public string? ReportPath { get; init; }
     /// <summary>Development aids: debug keys.</summary>
     public bool Dev { get; init; }
+    /// <summary>Open the on-screen button layout screen instead of the usual start.</summary>
+    public bool LayoutEditor { get; init; }
+
+    /// <summary>The scene the run starts in.</summary>
+    public string StartScene => LayoutEditor ? Nightrail.Game.LayoutEditorScreen.SceneName : Nightrail.Game.SceneIds.Boot;
 
     /// <summary>
     /// The mode to play in at once. None is today's start (offline play); once the main menu exists a run

@@ -23,6 +23,18 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void The_layout_editor_option_opens_the_layout_screen_instead_of_the_game()
+    {
+        var report = Path.Combine(folder, "layout.json");
+        var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--layout-editor", "--frames", "20",
+            "--settings", Path.Combine(folder, "settings.json"), "--report", report);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.Equal("layout", json.RootElement.GetProperty("scene").GetString());
+        Assert.DoesNotContain("spawned", run.Output);
+    }
+
+    [Fact]
     public void A_bad_option_is_refused_with_a_message()
     {
         var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--frames", "-3");

@@ -81,7 +81,7 @@ public static class WindowRunner
 
         using (world.Enter())
         {
-            world.Scenes.LoadScene(SceneIds.BootIndex);
+            world.Scenes.LoadScene(options.StartScene);
             if (online?.Progress is { } progress) _ = new OnlineStatusText(progress);
         }
         int fps = FrameRate.Target(world.Settings);

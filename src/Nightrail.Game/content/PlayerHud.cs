@@ -11,6 +11,29 @@ public static class PlayerHud
 
     public sealed record Controls(myJoystick Joystick, inputMobile Buttons);
 
+    /// <summary>One action button as laid out: its id, label, centre from the lower right corner, size and pack.</summary>
+    public sealed record HudButton(string Id, string Label, Vector2 FromBottomRight, float Size, int Pack);
+
+    /// <summary>The action buttons' laid-out places; the layout screen builds its copies from the same table.</summary>
+    public static readonly HudButton[] ButtonLayout =
+    [
+        new("jump", "JUMP", new Vector2(-150, 170), 170, 1),
+        new("crouch", "CROUCH", new Vector2(-360, 110), 130, 1),
+        new("run", "RUN", new Vector2(-150, 390), 130, 1),
+        new("lookback", "BACK", new Vector2(-340, 320), 110, 1),
+        new("pickup", "TAKE", new Vector2(-560, 200), 140, 1),
+        new("shoot", "FIRE", new Vector2(-170, 200), 190, 2),
+        new("leave", "LEAVE", new Vector2(-420, 150), 130, 2),
+    ];
+
+    public const string JoystickName = "Joystick";
+
+    /// <summary>Opacity of a button's label at full transparency.</summary>
+    public const float LabelAlpha = 0.9f;
+
+    private static HudButton Spec(string id) => Array.Find(ButtonLayout, s => s.Id == id)
+        ?? throw new ArgumentException($"the HUD has no button \"{id}\"", nameof(id));
+
     /// <summary>Builds the controls and puts the camera's look and look-back on <paramref name="camera"/>.</summary>
     public static Controls Build(SceneBuilder b, GameObject camera)
     {
@@ -35,11 +58,11 @@ public static class PlayerHud
                 id = 1,
                 botones =
                 [
-                    Round(b, controls.transform, "jump", "JUMP", new Vector2(-150, 170), 170, d => buttons.Saltar(), null),
-                    Round(b, controls.transform, "crouch", "CROUCH", new Vector2(-360, 110), 130, d => buttons.Agacharse(), null),
-                    Round(b, controls.transform, "run", "RUN", new Vector2(-150, 390), 130, d => buttons.Correr(true), u => buttons.Correr(false)),
-                    Round(b, controls.transform, "lookback", "BACK", new Vector2(-340, 320), 110, d => buttons.LookBack(true), u => buttons.LookBack(false)),
-                    Round(b, controls.transform, "pickup", "TAKE", new Vector2(-560, 200), 140, d => { buttons.PickUpAlpha(true); buttons.PickUp(); }, u => buttons.PickUpAlpha(false)),
+                    Round(b, controls.transform, Spec("jump"), d => buttons.Saltar(), null),
+                    Round(b, controls.transform, Spec("crouch"), d => buttons.Agacharse(), null),
+                    Round(b, controls.transform, Spec("run"), d => buttons.Correr(true), u => buttons.Correr(false)),
+                    Round(b, controls.transform, Spec("lookback"), d => buttons.LookBack(true), u => buttons.LookBack(false)),
+                    Round(b, controls.transform, Spec("pickup"), d => { buttons.PickUpAlpha(true); buttons.PickUp(); }, u => buttons.PickUpAlpha(false)),
                 ],
             },
             new PackBoton
@@ -48,7 +71,7 @@ public static class PlayerHud
                 id = 2,
                 botones =
                 [
-                    Round(b, controls.transform, "shoot", "FIRE", new Vector2(-170, 200), 190, d => buttons.ShootTurret(true), u => buttons.ShootTurret(false)),
+                    Round(b, controls.transform, Spec("shoot"), d => buttons.ShootTurret(true), u => buttons.ShootTurret(false)),
                     LeaveButton(b, controls.transform, buttons),
                 ],
             },
@@ -57,11 +80,21 @@ public static class PlayerHud
             foreach (var bt in pack.botones) bt.AplicarAlpha(false);
         buttons.SetActivePack(true, 1);
         buttons.ShowPickup(false);
+        // Each button takes the player's saved place, size and transparency at its own start.
+        HudLayout.Attach(joystick.gameObject, joystick, AllButtons(buttons), forEditor: false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
         // The on-foot buttons go while the player lies dead.
         HealthHud.Build(b, OnFootButtons(buttons));
         ChatHud.Build(b, canvas.transform);
         return new Controls(joystick, buttons);
+    }
+
+    /// <summary>Every action button of every pack.</summary>
+    public static List<Boton> AllButtons(inputMobile buttons)
+    {
+        var all = new List<Boton>();
+        foreach (var pack in buttons.packBot) all.AddRange(pack.botones);
+        return all;
     }
 
     /// <summary>The on-foot buttons that make way for a full-screen task (lying dead, the generator's dial); the pick-up button is the aim ray's to show.</summary>
@@ -71,14 +104,27 @@ public static class PlayerHud
     /// <summary>The turret's leave button: it acts on its click, which is also how a gunner who dies leaves.</summary>
     private static Boton LeaveButton(SceneBuilder b, Transform parent, inputMobile buttons)
     {
-        var leave = Round(b, parent, "leave", "LEAVE", new Vector2(-420, 150), 130, _ => { }, null);
+        var leave = Round(b, parent, Spec("leave"), _ => { }, null);
         leave.button!.GetComponent<Button>()!.onClick.AddListener(buttons.LeaveTurret);
         return leave;
     }
 
     private static myJoystick BuildJoystick(SceneBuilder b, Transform canvas)
     {
-        var zone = b.Create("Joystick", canvas);
+        var zone = JoystickZone(b, canvas);
+        var ring = zone.transform.GetChild(0).gameObject;
+        var knob = zone.transform.GetChild(1).gameObject;
+        return zone.AddComponent<myJoystick>(j =>
+        {
+            j.joyStick = [ring, knob, zone];
+            j.velocidadAparecer = 2.5f;
+        });
+    }
+
+    /// <summary>The stick's zone with its ring and knob (children 0 and 1), all clear until the stick shows.</summary>
+    public static GameObject JoystickZone(SceneBuilder b, Transform canvas)
+    {
+        var zone = b.Create(JoystickName, canvas);
         zone.layer = Layers.UI;
         zone.AddComponent<RectTransform>(r =>
         {
@@ -88,13 +134,9 @@ public static class PlayerHud
         });
         // Invisible, but it takes the presses of the zone.
         zone.AddComponent<Image>(i => i.color = new Color(1, 1, 1, 0));
-        var ring = Disc(b, zone.transform, "Fondo", 260, false);
-        var knob = Disc(b, zone.transform, "Knob", 110, false);
-        return zone.AddComponent<myJoystick>(j =>
-        {
-            j.joyStick = [ring, knob, zone];
-            j.velocidadAparecer = 2.5f;
-        });
+        Disc(b, zone.transform, "Fondo", 260, false);
+        Disc(b, zone.transform, "Knob", 110, false);
+        return zone;
     }
 
     private static GameObject Disc(SceneBuilder b, Transform parent, string name, float size, bool raycast)
@@ -111,10 +153,14 @@ public static class PlayerHud
         return go;
     }
 
-    private static Boton Round(SceneBuilder b, Transform parent, string id, string label, Vector2 fromBottomRight, float size,
-        Action<PointerEventData> down, Action<PointerEventData>? up)
+    /// <summary>The object name of an action button; its layout keys are formed from it.</summary>
+    public static string ButtonObjectName(string id) => "Button " + id;
+
+    /// <summary>An action button as laid out; without a press handler it is a look-alike that takes no presses of its own.</summary>
+    public static Boton Round(SceneBuilder b, Transform parent, HudButton spec, Action<PointerEventData>? down, Action<PointerEventData>? up)
     {
-        var go = b.Create("Button " + id, parent);
+        var (id, label, fromBottomRight, size) = (spec.Id, spec.Label, spec.FromBottomRight, spec.Size);
+        var go = b.Create(ButtonObjectName(id), parent);
         go.layer = Layers.UI;
         go.tag = ButtonTag;
         go.AddComponent<RectTransform>(r =>
@@ -124,7 +170,7 @@ public static class PlayerHud
             r.sizeDelta = new Vector2(size, size);
         });
         var image = go.AddComponent<Image>(i => i.sprite = Sprites.Circle);
-        go.AddComponent<Button>(bt =>
+        if (down is not null) go.AddComponent<Button>(bt =>
         {
             bt.targetGraphic = image;
             bt.colors = new ColorBlock(Color.white, Color.white, Color.white);
@@ -139,7 +185,7 @@ public static class PlayerHud
         {
             t.text = label;
             t.fontSize = (int)(size * 0.2f);
-            t.color = new Color(0.08f, 0.1f, 0.16f, 0.9f);
+            t.color = new Color(0.08f, 0.1f, 0.16f, LabelAlpha);
             t.raycastTarget = false;
         });
         return new Boton { idName = id, button = image, alphaPress = 0.85f, alphaNormal = 0.4f };

@@ -142,6 +142,8 @@ public sealed class SaveLoad : Behaviour
         new(SettingKeys.Region, StoredKey.Int),
         new(SettingKeys.Servidor, StoredKey.String),
         new(SettingKeys.Nombre, StoredKey.String),
+        new(SettingKeys.Agradecer1, StoredKey.String),
+        .. HudLayout.DeclaredKeys(),
     ];
 
     protected override void Awake()

@@ -32,4 +32,18 @@ public static class SettingKeys
     public const string Agradecer1 = "agradecer1";
     /// <summary>string: the chosen character.</summary>
     public const string Jugadores = "jugadores";
+
+    // The on-screen button layout: four float keys per button, its object's name followed by one of these.
+    /// <summary>float: the button's transparency factor (1 when missing).</summary>
+    public const string LayoutTransparency = "T";
+    /// <summary>float: the button's size change, the size being the laid-out one × (1 + it) (0 when missing).</summary>
+    public const string LayoutScale = "E";
+    /// <summary>float: the screen x of the button's pivot, in pixels (the laid-out place when missing).</summary>
+    public const string LayoutX = "PX";
+    /// <summary>float: the screen y of the button's pivot, in pixels (the laid-out place when missing).</summary>
+    public const string LayoutY = "PY";
+
+    public static readonly string[] LayoutSuffixes = [LayoutTransparency, LayoutScale, LayoutX, LayoutY];
+
+    public static string Layout(string buttonName, string suffix) => buttonName + suffix;
 }

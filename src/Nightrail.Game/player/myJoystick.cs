@@ -29,6 +29,8 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
     public Vector2 position1;
     public bool bloqueado;
     public controlador? control;
+    /// <summary>The player's transparency from the button layout; it multiplies the shown stick's opacity.</summary>
+    public float transparencia = 1f;
 
     /// <summary>Whether the keyboard wrote the vector this frame (a finger on the stick takes precedence).</summary>
     private bool keyboardDriven;
@@ -191,7 +193,8 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
     private IEnumerator<Wait> FadeIn()
     {
         float a = RingAlpha;
-        while (a < ShownAlpha)
+        float shown = ShownAlpha * transparencia;
+        while (a < shown)
         {
             if (Input.touchCount == 0)
             {
@@ -199,10 +202,10 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
                 yield break;
             }
             a += velocidadAparecer * Time.deltaTime;
-            SetAlpha(MathF.Min(a, ShownAlpha));
+            SetAlpha(MathF.Min(a, shown));
             yield return Wait.NextFrame;
         }
-        SetAlpha(ShownAlpha);
+        SetAlpha(shown);
     }
 
     private IEnumerator<Wait> FadeOut()
