@@ -25,6 +25,8 @@ public static class GameScene
             PlayerHud.OnFootButtons(controls.Buttons));
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
+        // The voices come from the other players' avatars, which their name pointers follow.
+        VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {

@@ -1,0 +1,61 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// One other player heard: the frames in their jitter buffer, the decoder, and the stream their voice plays
+/// through, from an object that follows the player's avatar so the voice fades with distance. Everything is made
+/// when the player is first heard and reused for every frame after.
+/// </summary>
+internal sealed class VoiceSpeaker
+{
+    /// <summary>Frames kept ahead of the device: 60 ms, enough that a frame of the game never lets it run dry.</summary>
+    public const int AheadSamples = VoiceFormat.FrameSamples * 3;
+
+    private readonly VoiceDecoder decoder = new();
+    private readonly short[] pcm = new short[VoiceFormat.FrameSamples];
+    private readonly float[] samples = new float[VoiceFormat.FrameSamples];
+
+    public VoiceSpeaker(NetPlayer player, GameObject voice, AudioSource source)
+    {
+        Player = player;
+        Voice = voice;
+        Source = source;
+        Stream = new AudioStreamBuffer(VoiceFormat.SampleRate, VoiceFormat.SampleRate / 2);
+        source.PlayStream(Stream);
+    }
+
+    public NetPlayer Player { get; }
+    public GameObject Voice { get; }
+    public AudioSource Source { get; }
+    public AudioStreamBuffer Stream { get; }
+    public JitterBuffer Frames { get; } = new();
+
+    /// <summary>Unscaled time of the last frame that arrived.</summary>
+    public float LastHeard { get; set; } = float.NegativeInfinity;
+
+    /// <summary>Frames decoded and concealed, for the report and the tests.</summary>
+    public long Decoded { get; private set; }
+    public long Concealed { get; private set; }
+
+    /// <summary>Decodes due frames until the device has <see cref="AheadSamples"/> to play.</summary>
+    public void Play()
+    {
+        while (Stream.buffered + VoiceFormat.FrameSamples <= AheadSamples)
+        {
+            var next = Frames.Take(out var packet);
+            if (next == JitterBuffer.Next.None) return;
+            if (next == JitterBuffer.Next.Lost) Concealed++;
+            else Decoded++;
+            int n = decoder.Decode(packet, pcm);
+            for (int i = 0; i < n; i++) samples[i] = pcm[i] / 32768f;
+            Stream.Write(samples.AsSpan(0, n));
+        }
+    }
+
+    /// <summary>Drops what is waiting, for a speaker the local player does not hear.</summary>
+    public void Silence()
+    {
+        Frames.Reset();
+        Stream.Clear();
+        decoder.Reset();
+    }
+}
