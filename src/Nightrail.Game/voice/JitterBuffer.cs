@@ -17,6 +17,7 @@ public sealed class JitterBuffer
     private readonly bool[] held = new bool[Slots];
     private ushort next;
     private int count;
+    private bool played;
 
     /// <summary>Frames gathered before a speaker starts to play: 40 ms against the network's unevenness.</summary>
     public int StartDepth { get; init; } = 2;
@@ -35,7 +36,16 @@ public sealed class JitterBuffer
     public void Push(ushort sequence, ReadOnlySpan<byte> frame)
     {
         if (frame.IsEmpty || frame.Length > VoiceFormat.MaxPacketBytes) return;
-        if (count == 0 && !Playing) next = sequence;
+        if (count == 0 && !Playing)
+        {
+            // After a pause the speaker goes on from the new frame; one from before the pause is stale.
+            if (played && (short)(sequence - next) is < 0 and > -Slots)
+            {
+                Late++;
+                return;
+            }
+            next = sequence;
+        }
         int ahead = (short)(sequence - next);
         if (ahead < 0)
         {
@@ -87,6 +97,7 @@ public sealed class JitterBuffer
         if (!held[slot]) return Next.Lost;
         held[slot] = false;
         count--;
+        played = true;
         frame = payload[slot].AsSpan(0, length[slot]);
         return Next.Frame;
     }
@@ -96,6 +107,7 @@ public sealed class JitterBuffer
         Array.Clear(held);
         count = 0;
         Playing = false;
+        played = false;
     }
 
     /// <summary>How far the newest held frame is ahead of the next, plus one.</summary>
