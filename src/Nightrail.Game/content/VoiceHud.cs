@@ -31,6 +31,7 @@ public static class VoiceHud
         (manager.iconMicro, manager.onMicro, manager.offMicro) = (micro.GetComponent<Image>(), onMicro, offMicro);
         (manager.iconVoice, manager.onVoice, manager.offVoice) = (voice.GetComponent<Image>(), onVoice, offVoice);
 
+        canvas.AddComponent<VoiceKeys>(k => k.manager = manager);
         BuildDialogs(canvas.transform, manager);
         BuildPlayersPanel(canvas.transform, comms);
         return manager;
@@ -122,6 +123,10 @@ public static class VoiceHud
         var rows = new VoicePlayersPanel.Row[rowCount];
         for (int r = 0; r < rowCount; r++) rows[r] = Row(panel.transform, players, r);
         players.rows = rows;
+        var mode = Ui(panel.transform, "Push To Talk", new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(460, 52));
+        var modeImage = mode.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = Action; });
+        mode.AddComponent<Button>(bt => { bt.targetGraphic = modeImage; bt.onClick.AddListener(players.TogglePushToTalk); });
+        players.pushToTalkLabel = Label(mode.transform, "", 22);
         panel.SetActive(false);
         open.AddComponent<Button>(bt => { bt.targetGraphic = openImage; bt.onClick.AddListener(() => panel.SetActive(!panel.activeSelf)); });
     }

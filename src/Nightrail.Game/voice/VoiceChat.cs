@@ -68,6 +68,13 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver
     /// <summary>Frames sent since the scene started.</summary>
     public long FramesSent { get; private set; }
 
+    /// <summary>Switches between push-to-talk and an open microphone, and keeps the choice for the next games.</summary>
+    public void SetPushToTalk(bool on)
+    {
+        pushToTalk = on;
+        PlayerPrefs.SetInt(VoiceSettingKeys.PushToTalk, on ? 1 : 0);
+    }
+
     /// <summary>Whether the local microphone is sending now.</summary>
     public bool LocalSpeaking => Time.unscaledTime - lastSent < SpeakingHoldSeconds;
 

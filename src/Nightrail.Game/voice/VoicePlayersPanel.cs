@@ -10,6 +10,9 @@ public sealed class VoicePlayersPanel : Behaviour
     public VoiceChat? comms;
     public Row[] rows = [];
 
+    /// <summary>The label of the button that switches between push-to-talk and an open microphone.</summary>
+    public Text? pushToTalkLabel;
+
     public sealed class Row
     {
         public GameObject? root;
@@ -22,7 +25,27 @@ public sealed class VoicePlayersPanel : Behaviour
 
     private int shownFor = -1;
 
-    protected override void OnEnable() => shownFor = -1;
+    protected override void OnEnable()
+    {
+        shownFor = -1;
+        ShowPushToTalk();
+    }
+
+    /// <summary>The push-to-talk button.</summary>
+    public void TogglePushToTalk()
+    {
+        if (comms is null) return;
+        comms.SetPushToTalk(!comms.pushToTalk);
+        ShowPushToTalk();
+    }
+
+    private void ShowPushToTalk()
+    {
+        if (pushToTalkLabel is null || comms is null) return;
+        pushToTalkLabel.text = comms.pushToTalk
+            ? string.Format(VoiceTexts.Pick(VoiceTexts.PushToTalk), comms.pushToTalkKey)
+            : VoiceTexts.Pick(VoiceTexts.OpenMicrophone);
+    }
 
     protected override void Update()
     {

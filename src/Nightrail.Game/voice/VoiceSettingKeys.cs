@@ -9,4 +9,8 @@ public static class VoiceSettingKeys
     /// <summary>string: the push-to-talk key's name.</summary>
     public const string PushToTalkKey = "bind.pushToTalk";
     public const string PushToTalkKeyDefault = "V";
+
+    /// <summary>string: the name of the key that works the microphone button on the desktop.</summary>
+    public const string MicrophoneKey = "bind.microphone";
+    public const string MicrophoneKeyDefault = "M";
 }
