@@ -9,7 +9,7 @@ namespace Nightrail.Game;
 /// volume per player, and who is speaking. Authority: each client sends only its own microphone; the room
 /// service stamps every frame with its speaker, so what plays as a player's voice is that player's.
 /// </summary>
-public sealed class VoiceChat : Behaviour, IVoiceReceiver
+public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
 {
     /// <summary>A speaker counts as speaking this long after their last frame (frames only come while they speak).</summary>
     public const float SpeakingHoldSeconds = 0.25f;
@@ -213,6 +213,31 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver
         }
     }
 
+    /// <summary>The report's "voice": the switches, what was sent, and each speaker heard.</summary>
+    public void AddTo(SessionReport report)
+    {
+        var section = report.Section("voice");
+        section["mute"] = mute;
+        section["deafen"] = deafen;
+        section["pushToTalk"] = pushToTalk;
+        section["microphone"] = VoicePlatform.Permission.Microphone?.Name ?? "";
+        section["framesSent"] = FramesSent;
+        var heard = new List<object?>();
+        foreach (var s in speakers)
+            heard.Add(new Dictionary<string, object?>
+            {
+                ["name"] = s.Player.NickName,
+                ["speaking"] = IsSpeaking(s.Player.NickName),
+                ["muted"] = IsPlayerMuted(s.Player.NickName),
+                ["volume"] = GetPlayerVolume(s.Player.NickName),
+                ["received"] = s.Received,
+                ["decoded"] = s.Decoded,
+                ["concealed"] = s.Concealed,
+                ["late"] = s.Frames.Late,
+            });
+        section["speakers"] = heard;
+    }
+
     /// <summary>A frame's RMS level in dB of full scale.</summary>
     public static float LevelDb(ReadOnlySpan<short> samples)
     {
@@ -224,8 +249,12 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver
 
     public void OnVoiceFrame(NetPlayer speaker, ushort frameSequence, ReadOnlySpan<byte> opus)
     {
+        // The room connection is also serviced outside the frame (as the game shuts down); a frame then has no
+        // scene to play in.
+        if (World.CurrentOrNull != World) return;
         var s = SpeakerOf(speaker);
         s.LastHeard = Time.unscaledTime;
+        s.Received++;
         if (deafen || IsPlayerMuted(speaker.NickName)) return;
         s.Frames.Push(frameSequence, opus);
     }

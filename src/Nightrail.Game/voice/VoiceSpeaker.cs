@@ -32,6 +32,9 @@ internal sealed class VoiceSpeaker
     /// <summary>Unscaled time of the last frame that arrived.</summary>
     public float LastHeard { get; set; } = float.NegativeInfinity;
 
+    /// <summary>Frames that arrived, whether heard or not.</summary>
+    public long Received { get; set; }
+
     /// <summary>Frames decoded and concealed, for the report and the tests.</summary>
     public long Decoded { get; private set; }
     public long Concealed { get; private set; }
