@@ -40,9 +40,10 @@ public static class VoiceHud
     /// <summary>The mark beside a name pointer that lights while that player speaks: a green disc with sound waves.</summary>
     public static void SpeakingMark(Transform marker, PointerName pointer)
     {
-        var mark = Ui(marker, "Speaking", new Vector2(0, 0.5f), new Vector2(-6, 0), new Vector2(34, 34));
+        // Over the name, which is centred in its marker whatever its length.
+        var mark = Ui(marker, "Speaking", new Vector2(0.5f, 1), new Vector2(-8, 18), new Vector2(30, 30));
         mark.AddComponent<Image>(i => { i.sprite = Sprites.Circle; i.color = Live; i.raycastTarget = false; });
-        var waves = Ui(mark.transform, "Waves", new Vector2(1, 0.5f), new Vector2(14, 0), new Vector2(30, 34));
+        var waves = Ui(mark.transform, "Waves", new Vector2(1, 0.5f), new Vector2(16, 0), new Vector2(30, 30));
         waves.AddComponent<Text>(t => { t.text = ")))"; t.fontSize = 24; t.color = Live; t.raycastTarget = false; });
         mark.SetActive(false);
         // On the pointer itself, which stays active while the marker comes and goes with the screen.

@@ -134,6 +134,7 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
     protected override void Update()
     {
         Capture();
+        int ahead = VoiceSpeaker.AheadSamples(Time.unscaledDeltaTime);
         for (int i = speakers.Count - 1; i >= 0; i--)
         {
             var s = speakers[i];
@@ -145,7 +146,7 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
             }
             Follow(s);
             bool heard = !deafen && !IsPlayerMuted(s.Player.NickName);
-            if (heard) s.Play();
+            if (heard) s.Play(ahead);
             else if (s.Frames.Count > 0 || s.Stream.buffered > 0) s.Silence();
         }
     }

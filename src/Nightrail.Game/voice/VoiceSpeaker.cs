@@ -7,8 +7,16 @@ namespace Nightrail.Game;
 /// </summary>
 internal sealed class VoiceSpeaker
 {
-    /// <summary>Frames kept ahead of the device: 60 ms, enough that a frame of the game never lets it run dry.</summary>
-    public const int AheadSamples = VoiceFormat.FrameSamples * 3;
+    /// <summary>Frames kept ahead of the device at least: 60 ms.</summary>
+    public const int MinAheadSamples = VoiceFormat.FrameSamples * 3;
+
+    /// <summary>
+    /// What the device must have to play until the next frame of the game tops it up again: two and a half frames'
+    /// time and one voice frame more, so a slow frame (a software-drawn window runs at 20 a second) never lets it
+    /// run dry, while a fast one keeps the voice's delay at its least.
+    /// </summary>
+    public static int AheadSamples(float frameSeconds) =>
+        Math.Clamp((int)(frameSeconds * 2.5f * VoiceFormat.SampleRate) + VoiceFormat.FrameSamples, MinAheadSamples, VoiceFormat.SampleRate / 4);
 
     private readonly VoiceDecoder decoder = new();
     private readonly short[] pcm = new short[VoiceFormat.FrameSamples];
@@ -39,10 +47,10 @@ internal sealed class VoiceSpeaker
     public long Decoded { get; private set; }
     public long Concealed { get; private set; }
 
-    /// <summary>Decodes due frames until the device has <see cref="AheadSamples"/> to play.</summary>
-    public void Play()
+    /// <summary>Decodes due frames until the device has enough to play (see <see cref="AheadSamples"/>).</summary>
+    public void Play(int ahead)
     {
-        while (Stream.buffered + VoiceFormat.FrameSamples <= AheadSamples)
+        while (Stream.buffered + VoiceFormat.FrameSamples <= ahead)
         {
             var next = Frames.Take(out var packet);
             if (next == JitterBuffer.Next.None) return;
