@@ -11,6 +11,7 @@ public static class MicrophoneChoice
 {
     public static void Install(World world, LaunchOptions options)
     {
+        NativeOpus.TryInstall(world.Log);
         Func<double> clock = () => world.Clock.RealtimeSinceStartup;
         IMicrophonePermission permission;
         if (options.MicFile is { } file)

@@ -118,13 +118,15 @@ public static class VoiceHud
         Label(open.transform, VoiceTexts.Pick(VoiceTexts.Voices), 24);
 
         const int rowCount = GameScene.SlotCount - 1;
-        var panel = Ui(parent, "Voices Panel", new Vector2(1, 1), new Vector2(-260, -360 - rowCount * 35), new Vector2(480, rowCount * 70 + 20));
+        // The rows from the top, the push-to-talk switch along the bottom.
+        const float height = rowCount * 70 + 90;
+        var panel = Ui(parent, "Voices Panel", new Vector2(1, 1), new Vector2(-260, -360 - height / 2), new Vector2(480, height));
         panel.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = Panel; });
         var players = panel.AddComponent<VoicePlayersPanel>(p => p.comms = comms);
         var rows = new VoicePlayersPanel.Row[rowCount];
         for (int r = 0; r < rowCount; r++) rows[r] = Row(panel.transform, players, r);
         players.rows = rows;
-        var mode = Ui(panel.transform, "Push To Talk", new Vector2(0.5f, 0), new Vector2(0, -34), new Vector2(460, 52));
+        var mode = Ui(panel.transform, "Push To Talk", new Vector2(0.5f, 0), new Vector2(0, 38), new Vector2(440, 52));
         var modeImage = mode.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = Action; });
         mode.AddComponent<Button>(bt => { bt.targetGraphic = modeImage; bt.onClick.AddListener(players.TogglePushToTalk); });
         players.pushToTalkLabel = Label(mode.transform, "", 22);

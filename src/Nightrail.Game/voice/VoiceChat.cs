@@ -52,7 +52,7 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
     private readonly short[] captured = new short[VoiceFormat.SampleRate / 4];
     private readonly short[] frame = new short[VoiceFormat.FrameSamples];
     private readonly byte[] packet = new byte[VoiceFormat.MaxPacketBytes];
-    private readonly VoiceEncoder encoder = new();
+    private readonly IVoiceEncoder encoder = VoiceCodecs.NewEncoder();
     private RoomClient? client;
     private int filled;
     private ushort sequence;
@@ -127,8 +127,13 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
     protected override void OnDestroy()
     {
         if (Registered.Value == this) Registered.Value = null;
-        foreach (var s in speakers) Destroy(s.Voice);
+        foreach (var s in speakers)
+        {
+            Destroy(s.Voice);
+            s.Dispose();
+        }
         speakers.Clear();
+        encoder.Dispose();
     }
 
     protected override void Update()
@@ -141,6 +146,7 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
             if (client?.Room?.GetPlayer(s.Player.ActorNumber) != s.Player)
             {
                 Destroy(s.Voice);
+                s.Dispose();
                 speakers.RemoveAt(i);
                 continue;
             }

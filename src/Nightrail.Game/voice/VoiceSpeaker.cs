@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// through, from an object that follows the player's avatar so the voice fades with distance. Everything is made
 /// when the player is first heard and reused for every frame after.
 /// </summary>
-internal sealed class VoiceSpeaker
+internal sealed class VoiceSpeaker : IDisposable
 {
     /// <summary>Frames kept ahead of the device at least: 60 ms.</summary>
     public const int MinAheadSamples = VoiceFormat.FrameSamples * 3;
@@ -18,7 +18,7 @@ internal sealed class VoiceSpeaker
     public static int AheadSamples(float frameSeconds) =>
         Math.Clamp((int)(frameSeconds * 2.5f * VoiceFormat.SampleRate) + VoiceFormat.FrameSamples, MinAheadSamples, VoiceFormat.SampleRate / 4);
 
-    private readonly VoiceDecoder decoder = new();
+    private readonly IVoiceDecoder decoder = VoiceCodecs.NewDecoder();
     private readonly short[] pcm = new short[VoiceFormat.FrameSamples];
     private readonly float[] samples = new float[VoiceFormat.FrameSamples];
 
@@ -61,6 +61,8 @@ internal sealed class VoiceSpeaker
             Stream.Write(samples.AsSpan(0, n));
         }
     }
+
+    public void Dispose() => decoder.Dispose();
 
     /// <summary>Drops what is waiting, for a speaker the local player does not hear.</summary>
     public void Silence()

@@ -77,12 +77,12 @@ public class VoiceSourceTests
     {
         var junk = new byte[new System.Random(seed).Next(1, VoiceFormat.MaxPacketBytes)];
         new System.Random(seed).NextBytes(junk);
-        var decoder = new VoiceDecoder();
+        var decoder = new ConcentusVoiceDecoder();
         var frame = new short[VoiceFormat.FrameSamples];
         int n = decoder.Decode(junk, frame);
         Assert.InRange(n, 0, VoiceFormat.FrameSamples);
         // The decoder goes on with real frames after it.
-        var encoder = new VoiceEncoder();
+        var encoder = new ConcentusVoiceEncoder();
         var packet = new byte[VoiceFormat.MaxPacketBytes];
         int length = encoder.Encode(new short[VoiceFormat.FrameSamples], packet);
         Assert.Equal(VoiceFormat.FrameSamples, decoder.Decode(packet.AsSpan(0, length), frame));
