@@ -12,10 +12,11 @@ namespace Nightrail.Desktop.Audio;
 internal sealed unsafe class WindowStreamOutput : IDisposable
 {
     /// <summary>
-    /// Samples per device block: 32 ms at the voice's 16 kHz. The device holds two, so a voice plays some 64 ms
-    /// after it is written; a frame of the game shorter than one block never lets the device run dry.
+    /// Samples per device block: 64 ms at the voice's 16 kHz. The device holds two and is fed once a frame of the
+    /// game; a device left without a block stalls (it does not skip), so a smaller block, at the 20 frames a second
+    /// of a software-drawn window, made the voice fall behind until its jitter buffer dropped what had piled up.
     /// </summary>
-    public const int BlockFrames = 512;
+    public const int BlockFrames = 1024;
 
     private readonly Dictionary<int, Playing> playing = new();
     // Device streams are made for one sample rate, so spares are kept by rate.
@@ -37,6 +38,7 @@ internal sealed unsafe class WindowStreamOutput : IDisposable
     public void Submit(AudioWorld audio)
     {
         frame++;
+        audio.streamBlockSamples = BlockFrames;
         var streams = audio.Streams;
         for (int i = 0; i < streams.Count; i++)
         {

@@ -19,6 +19,12 @@ public sealed class AudioWorld
     public float listenerVolume { get; set; } = 1f;
     public bool paused { get; set; }
 
+    /// <summary>
+    /// How many samples the sound output takes from a stream at a time (its device block); whoever writes a stream
+    /// keeps at least this much more in it, or the device runs dry between two takes. 0 headless.
+    /// </summary>
+    public int streamBlockSamples { get; set; }
+
     /// <summary>The sound device; none in headless worlds.</summary>
     public ISoundOutput? Output { get; set; }
 

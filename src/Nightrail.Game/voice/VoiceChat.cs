@@ -139,7 +139,7 @@ public sealed class VoiceChat : Behaviour, IVoiceReceiver, ISessionReportSource
     protected override void Update()
     {
         Capture();
-        int ahead = VoiceSpeaker.AheadSamples(Time.unscaledDeltaTime);
+        int ahead = VoiceSpeaker.AheadSamples(Time.unscaledDeltaTime, World.Audio.streamBlockSamples);
         for (int i = speakers.Count - 1; i >= 0; i--)
         {
             var s = speakers[i];

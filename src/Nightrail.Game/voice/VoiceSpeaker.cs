@@ -11,12 +11,13 @@ internal sealed class VoiceSpeaker : IDisposable
     public const int MinAheadSamples = VoiceFormat.FrameSamples * 3;
 
     /// <summary>
-    /// What the device must have to play until the next frame of the game tops it up again: two and a half frames'
-    /// time and one voice frame more, so a slow frame (a software-drawn window runs at 20 a second) never lets it
+    /// What the device must have to play until the next frame of the game tops it up again: one device block, two and
+    /// a half frames' time and one voice frame more, so a slow frame (a software-drawn window runs at 20 a second) never lets it
     /// run dry, while a fast one keeps the voice's delay at its least.
     /// </summary>
-    public static int AheadSamples(float frameSeconds) =>
-        Math.Clamp((int)(frameSeconds * 2.5f * VoiceFormat.SampleRate) + VoiceFormat.FrameSamples, MinAheadSamples, VoiceFormat.SampleRate / 4);
+    public static int AheadSamples(float frameSeconds, int deviceBlock) =>
+        Math.Clamp((int)(frameSeconds * 2.5f * VoiceFormat.SampleRate) + VoiceFormat.FrameSamples, MinAheadSamples, VoiceFormat.SampleRate / 4)
+        + Math.Clamp(deviceBlock, 0, VoiceFormat.SampleRate / 4);
 
     private readonly IVoiceDecoder decoder = VoiceCodecs.NewDecoder();
     private readonly short[] pcm = new short[VoiceFormat.FrameSamples];
