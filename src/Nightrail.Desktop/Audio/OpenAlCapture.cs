@@ -34,6 +34,10 @@ public sealed partial class OpenAlCapture : IMicrophone
     /// <summary>Opens and starts the default capture device; none (with the reason in the log) when there is no library or device.</summary>
     public static OpenAlCapture? Open(ILogSink log)
     {
+        // A machine without a capture device gets lines of the libraries' own (OpenAL Soft's, and ALSA's where it
+        // falls back to it); the game says it in one line below. ALSOFT_LOGLEVEL set by hand still wins.
+        AlsaErrors.Silence();
+        if (Environment.GetEnvironmentVariable("ALSOFT_LOGLEVEL") is null) _ = setenv("ALSOFT_LOGLEVEL", "0", 0);
         try
         {
             var name = Marshal.PtrToStringUTF8(alcGetString(0, ALC_CAPTURE_DEFAULT_DEVICE_SPECIFIER)) ?? "";
@@ -72,6 +76,10 @@ public sealed partial class OpenAlCapture : IMicrophone
         alcCaptureCloseDevice(device);
         device = 0;
     }
+
+    // The library reads its settings from the process's C environment, which .NET's own does not reach.
+    [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial int setenv(string name, string value, int overwrite);
 
     [LibraryImport(Library, StringMarshalling = StringMarshalling.Utf8)]
     private static partial nint alcCaptureOpenDevice(string? deviceName, uint frequency, int format, int bufferSize);
