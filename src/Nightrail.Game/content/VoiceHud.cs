@@ -32,6 +32,7 @@ public static class VoiceHud
         (manager.iconVoice, manager.onVoice, manager.offVoice) = (voice.GetComponent<Image>(), onVoice, offVoice);
 
         canvas.AddComponent<VoiceKeys>(k => k.manager = manager);
+        BuildTalkButton(canvas, comms);
         BuildDialogs(canvas.transform, manager);
         BuildPlayersPanel(canvas.transform, comms);
         return manager;
@@ -64,6 +65,22 @@ public static class VoiceHud
         bar.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = Struck; i.raycastTarget = false; });
         Label(go.transform, label, 17);
         return go;
+    }
+
+    private static void BuildTalkButton(GameObject canvas, VoiceChat comms)
+    {
+        var go = Ui(canvas.transform, "Talk Button", new Vector2(1, 1), new Vector2(-230, -250), new Vector2(70, 70));
+        go.tag = PlayerHud.ButtonTag;
+        var image = go.AddComponent<Image>(i => { i.sprite = Sprites.Circle; i.color = Live; });
+        var talk = canvas.AddComponent<PushToTalkButton>(p => { p.comms = comms; p.button = go; });
+        go.AddComponent<Button>(bt =>
+        {
+            bt.targetGraphic = image;
+            bt.onPointerDown.AddListener(_ => talk.Press(true));
+            bt.onPointerUp.AddListener(_ => talk.Press(false));
+        });
+        Label(go.transform, VoiceTexts.Pick(VoiceTexts.Talk), 17);
+        go.SetActive(false);
     }
 
     private static Image Disc(Transform parent, string name, Color colour)

@@ -38,5 +38,7 @@ public static class VoiceTexts
     public static readonly string[] PushToTalk = ["HOLD {0} TO TALK", "MANTÉN {0} PARA HABLAR", "ДЕРЖИТЕ {0}, ЧТОБЫ ГОВОРИТЬ", "SEGURE {0} PARA FALAR"];
     public static readonly string[] OpenMicrophone = ["OPEN MICROPHONE", "MICRÓFONO ABIERTO", "ОТКРЫТЫЙ МИКРОФОН", "MICROFONE ABERTO"];
 
+    public static readonly string[] Talk = ["TALK", "HABLAR", "ГОВОРИТЬ", "FALAR"];
+
     public static string Pick(string[] texts) => texts[Math.Clamp(SaveLoad.idioma, 0, texts.Length - 1)];
 }

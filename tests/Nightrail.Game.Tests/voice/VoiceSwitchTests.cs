@@ -16,7 +16,7 @@ public class VoiceSwitchTests
         VoiceKit.GiveTone(ana);
     }
 
-    public enum Switch { None, SpeakerMuted, ListenerDeafened, ListenerMutesSpeaker, PushToTalkNotHeld, PushToTalkHeld }
+    public enum Switch { None, SpeakerMuted, ListenerDeafened, ListenerMutesSpeaker, PushToTalkNotHeld, PushToTalkHeld, PushToTalkButtonHeld }
 
     [Theory]
     [InlineData(Switch.None, true, true)]
@@ -25,6 +25,7 @@ public class VoiceSwitchTests
     [InlineData(Switch.ListenerMutesSpeaker, false, true)]
     [InlineData(Switch.PushToTalkNotHeld, false, false)]
     [InlineData(Switch.PushToTalkHeld, true, true)]
+    [InlineData(Switch.PushToTalkButtonHeld, true, true)]
     public void Each_switch_silences_what_it_should(Switch which, bool beaHears, bool cidHears)
     {
         if (which != Switch.SpeakerMuted) VoiceKit.TapMicro(ana);
@@ -39,6 +40,16 @@ public class VoiceSwitchTests
                 {
                     VoiceKit.Comms(ana).pushToTalk = true;
                     World.Current.Input.PressKey(VoiceSettingKeys.PushToTalkKeyDefault);
+                });
+                break;
+            case Switch.PushToTalkButtonHeld:
+                ana.Do(() => VoiceKit.Comms(ana).pushToTalk = true);
+                bed.Step(); // the button shows
+                ana.Do(() =>
+                {
+                    var button = World.Current.Scenes.Active.RootObjects.Select(o => o.GetComponent<PushToTalkButton>()).Single(b => b is not null)!;
+                    Assert.True(button.button!.activeSelf);
+                    button.Press(true);
                 });
                 break;
         }
