@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
 using Nightrail.Net.Transport;
+using Nightrail.Game;
 
 namespace Nightrail.Desktop;
 
@@ -37,6 +38,18 @@ public static class CommandLine
             DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
         };
 
+        var micFile = new Option<string?>("--mic-file") { Description = "A WAV file that stands in for the microphone in voice chat (for tests and headless runs)." };
+        var micTone = new Option<double>("--mic-tone") { Description = "A tone of this many hertz that stands in for the microphone in voice chat." };
+        micFile.Validators.Add(r =>
+        {
+            if (r.GetValue(micFile) is { } f && !File.Exists(f)) r.AddError($"--mic-file: no file \"{f}\"");
+        });
+        micTone.Validators.Add(r =>
+        {
+            if (r.GetValue(micTone) is var hz && hz != 0 && (hz < 20 || hz > VoiceFormat.SampleRate / 2 || !double.IsFinite(hz)))
+                r.AddError($"--mic-tone must be from 20 to {VoiceFormat.SampleRate / 2} Hz");
+        });
+
         screenshot.Validators.Add(r => CheckScreenshotFolder(r, r.GetValue(screenshot)));
         server.Validators.Add(r =>
         {
@@ -66,12 +79,15 @@ public static class CommandLine
             room,
             region,
             key,
+            micFile,
+            micTone,
         };
         root.Validators.Add(r =>
         {
             bool given(Option o) => r.GetResult(o) is not null;
             if (given(layoutEditor) && (r.GetValue(play) is not null || given(online) || given(server)))
                 r.AddError("--layout-editor opens the layout screen; it cannot be combined with --play, --online or --server");
+            if (given(micFile) && given(micTone)) r.AddError("--mic-file and --mic-tone each stand in for the microphone; give one of them");
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
             if (given(lobby) && (given(play) || given(online)))
@@ -110,6 +126,8 @@ public static class CommandLine
                 Room = parse.GetValue(room),
                 Region = parse.GetValue(region) ?? "",
                 ConnectionKey = parse.GetValue(key)!,
+                MicFile = parse.GetValue(micFile),
+                MicTone = parse.GetValue(micTone),
             });
         });
         return root;

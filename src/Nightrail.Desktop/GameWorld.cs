@@ -13,6 +13,7 @@ public static class GameWorld
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
         using (world.Enter()) DevOptions.enabled = options.Dev;
+        Audio.MicrophoneChoice.Install(world, options);
         return world;
     }
 }

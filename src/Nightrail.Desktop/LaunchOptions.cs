@@ -43,6 +43,11 @@ public sealed record LaunchOptions
     public string? Name { get; init; }
     public string? Room { get; init; }
     public string Region { get; init; } = "";
+    /// <summary>A WAV file that stands in for the microphone (granted, muted until the microphone button).</summary>
+    public string? MicFile { get; init; }
+    /// <summary>A tone of this many hertz that stands in for the microphone; 0 for none.</summary>
+    public double MicTone { get; init; }
+
     /// <summary>Handshake key of the room service.</summary>
     public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;
 }

@@ -15,6 +15,7 @@ public sealed unsafe class WindowSoundOutput : ISoundOutput, IDisposable
     private readonly Dictionary<int, Playing> playing = new();
     private readonly Stack<Playing> spareEntries = new();
     private readonly List<int> stopped = new();
+    private readonly WindowStreamOutput streams = new();
     private int frame;
 
     private sealed class Playing
@@ -34,6 +35,10 @@ public sealed unsafe class WindowSoundOutput : ISoundOutput, IDisposable
     }
 
     public bool Ready { get; }
+
+    /// <summary>Blocks of streamed sound (voices) played, and those the game had not filled in time.</summary>
+    public long StreamBlocksPlayed => streams.BlocksPlayed;
+    public long StreamBlocksShort => streams.BlocksShort;
 
     /// <summary>Voices started since the window opened, for the smoke run's summary.</summary>
     public int VoicesStarted { get; private set; }
@@ -82,6 +87,7 @@ public sealed unsafe class WindowSoundOutput : ISoundOutput, IDisposable
             spareEntries.Push(p);
         }
         stopped.Clear();
+        streams.Submit(audio);
     }
 
     private static void Apply(Sound s, AudioVoice v)
@@ -125,6 +131,7 @@ public sealed unsafe class WindowSoundOutput : ISoundOutput, IDisposable
             while (pool.Count > 0) Raylib.UnloadSoundAlias(pool.Pop());
         foreach (var (_, p) in playing) Raylib.UnloadSoundAlias(p.alias);
         foreach (var (_, s) in clips) Raylib.UnloadSound(s);
+        streams.Dispose();
         Raylib.CloseAudioDevice();
     }
 }

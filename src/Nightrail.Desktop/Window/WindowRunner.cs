@@ -110,7 +110,7 @@ public static class WindowRunner
         if (run?.ReportPath is { } reportPath && !SessionReportFile.Write(reportPath, world, frames)) return 1;
         double seconds = clock.Elapsed.TotalSeconds;
         world.Log.Write(LogLevel.Info, FormattableString.Invariant(
-            $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played"));
+            $"window: {frames} frames in {seconds:0.0} s ({frames / Math.Max(seconds, 1e-6):0.0} fps), {drawCalls / (double)Math.Max(frames, 1):0.0} draw calls a frame, {sound.VoicesStarted} sounds played, {sound.StreamBlocksPlayed} blocks of voice ({sound.StreamBlocksShort} short)"));
         if (online?.Progress is { WasOnline: false } neverOnline)
         {
             Console.Error.WriteLine(HeadlessRunner.NeverOnline(neverOnline, frames));

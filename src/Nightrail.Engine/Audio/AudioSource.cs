@@ -51,7 +51,20 @@ public sealed class AudioSource : Behaviour
         World.Audio.Start(this, oneShot, main: false, scale: volumeScale);
     }
 
-    /// <summary>Stops everything this source plays, its one-shots included.</summary>
+    /// <summary>The stream this source plays, if it plays one (see <see cref="PlayStream"/>).</summary>
+    public AudioStreamBuffer? stream => World.Audio.StreamOf(this)?.stream;
+
+    /// <summary>
+    /// Plays sound written while it plays, at this source's volume and place, until stopped; it replaces the stream
+    /// this source played before. Clips and one-shots of the same source play beside it.
+    /// </summary>
+    public void PlayStream(AudioStreamBuffer buffer)
+    {
+        if (!isActiveAndEnabled) return;
+        World.Audio.StartStream(this, buffer);
+    }
+
+    /// <summary>Stops everything this source plays, its one-shots and its stream included.</summary>
     public void Stop() => World.Audio.StopSource(this);
 
     protected internal override void OnEnable()

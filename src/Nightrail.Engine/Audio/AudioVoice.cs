@@ -26,9 +26,25 @@ public sealed class AudioVoice
     internal float scale = 1f;
 }
 
+/// <summary>
+/// One stream playing (see <see cref="AudioSource.PlayStream"/>): the output reads its samples as the device
+/// needs them and plays them at the gain and pan the engine computed this frame.
+/// </summary>
+public sealed class AudioStreamVoice
+{
+    public int id { get; internal set; }
+    public AudioStreamBuffer stream { get; internal set; } = null!;
+    public AudioSource? source { get; internal set; }
+    public float gain { get; internal set; }
+    public float pan { get; internal set; }
+}
+
 /// <summary>The window's sound device: it plays the voices at the gains it is given.</summary>
 public interface ISoundOutput
 {
-    /// <summary>Called once a frame with every voice that plays; voices missing since last time have stopped.</summary>
+    /// <summary>
+    /// Called once a frame with every voice and stream that plays; voices and streams missing since last time have
+    /// stopped.
+    /// </summary>
     void Submit(AudioWorld audio);
 }

@@ -11,11 +11,19 @@ public sealed class AudioWorld
     private readonly List<AudioVoice> voices = new();
     private readonly Stack<AudioVoice> spare = new();
     private readonly List<AudioListener> listeners = new();
+    private readonly List<AudioStreamVoice> streams = new();
     private int nextVoiceId;
 
     public IReadOnlyList<AudioVoice> Voices => voices;
+    public IReadOnlyList<AudioStreamVoice> Streams => streams;
     public float listenerVolume { get; set; } = 1f;
     public bool paused { get; set; }
+
+    /// <summary>
+    /// How many samples the sound output takes from a stream at a time (its device block); whoever writes a stream
+    /// keeps at least this much more in it, or the device runs dry between two takes. 0 headless.
+    /// </summary>
+    public int streamBlockSamples { get; set; }
 
     /// <summary>The sound device; none in headless worlds.</summary>
     public ISoundOutput? Output { get; set; }
@@ -56,10 +64,28 @@ public sealed class AudioWorld
         voices.Add(v);
     }
 
+    internal AudioStreamVoice? StreamOf(AudioSource s)
+    {
+        for (int i = 0; i < streams.Count; i++)
+            if (streams[i].source == s) return streams[i];
+        return null;
+    }
+
+    internal void StartStream(AudioSource source, AudioStreamBuffer buffer)
+    {
+        var old = StreamOf(source);
+        if (old is not null) streams.Remove(old);
+        var v = new AudioStreamVoice { id = ++nextVoiceId, stream = buffer, source = source };
+        MixStream(v, Listener);
+        streams.Add(v);
+    }
+
     internal void StopSource(AudioSource source)
     {
         for (int i = voices.Count - 1; i >= 0; i--)
             if (voices[i].source == source) Drop(voices[i]);
+        for (int i = streams.Count - 1; i >= 0; i--)
+            if (streams[i].source == source) streams.RemoveAt(i);
     }
 
     private void Drop(AudioVoice v)
@@ -92,13 +118,33 @@ public sealed class AudioWorld
             v.pitch = s.pitch;
             Mix(v, listener);
         }
+        for (int i = streams.Count - 1; i >= 0; i--)
+        {
+            var v = streams[i];
+            if (v.source is not { IsAlive: true }) streams.RemoveAt(i);
+            else MixStream(v, listener);
+        }
         Output?.Submit(this);
     }
 
     private void Mix(AudioVoice v, AudioListener? listener)
     {
-        var s = v.source!;
-        float gain = s.mute ? 0f : s.volume * v.scale * listenerVolume * (s.outputAudioMixerGroup?.effectiveVolume ?? 1f);
+        Mix(v.source!, v.scale, listener, out var gain, out var pan);
+        v.gain = gain;
+        v.pan = pan;
+    }
+
+    private void MixStream(AudioStreamVoice v, AudioListener? listener)
+    {
+        Mix(v.source!, 1f, listener, out var gain, out var pan);
+        // A paused listener holds the stream's sound back; what is written meanwhile is the writer's to drop.
+        v.gain = paused && !v.source!.ignoreListenerPause ? 0f : gain;
+        v.pan = pan;
+    }
+
+    private void Mix(AudioSource s, float scale, AudioListener? listener, out float outGain, out float outPan)
+    {
+        float gain = s.mute ? 0f : s.volume * scale * listenerVolume * (s.outputAudioMixerGroup?.effectiveVolume ?? 1f);
         float pan = 0f;
         float blend = Mathf.Clamp01(s.spatialBlend);
         if (blend > 0f)
@@ -114,8 +160,8 @@ public sealed class AudioWorld
                 pan = AudioAttenuation.Pan(ears.position, ears.right, at) * blend * AudioAttenuation.SpreadFactor(s.spread);
             }
         }
-        v.gain = Mathf.Clamp01(gain);
-        v.pan = pan;
+        outGain = Mathf.Clamp01(gain);
+        outPan = pan;
     }
 }
 

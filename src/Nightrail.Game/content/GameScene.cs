@@ -31,6 +31,8 @@ public static class GameScene
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
+        // The voices come from the other players' avatars, which their name pointers follow.
+        VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {

@@ -185,6 +185,11 @@ public sealed partial class RoomClient : IDisposable
             else Log(NetLogLevel.Warning, "dropped an unreadable stream packet from the server");
             return;
         }
+        if (!data.IsEmpty && data[0] == (byte)MessageKind.VoiceFrame)
+        {
+            ReceiveVoiceFrame(data);
+            return;
+        }
         if (!MessageCodec.TryDecode(data, Options.Codec, _names, out var message, out var error))
         {
             Log(NetLogLevel.Warning, $"dropped an unreadable packet from the server: {error}");

@@ -74,6 +74,7 @@ public static class MessageCodec
         MessageKind.Destroy => DestroyMessage.Read(ref r),
         MessageKind.Rpc => RpcMessage.Read(ref r),
         MessageKind.ViewData => ViewDataMessage.Read(ref r, limits),
+        MessageKind.VoiceFrame => VoiceFrameMessage.Read(ref r),
         MessageKind.RequestOwnership or MessageKind.OwnershipChanged => OwnershipMessage.Read(kind, ref r),
         MessageKind.ServerNotice => ServerNoticeMessage.Read(ref r),
         _ => null,

@@ -20,6 +20,8 @@ public enum MessageKind : byte
     RequestOwnership = 15,
     LoadScene = 16,
     SceneReady = 17,
+    /// <summary>One Opus frame of a player's voice, both ways: the server relays it with the sender stamped.</summary>
+    VoiceFrame = 18,
 
     Welcome = 64,
     Farewell = 65,

@@ -148,6 +148,12 @@ public sealed partial class RoomServer : IDisposable
                 Drop(peer, peer.Guard.Cause, $"connections from {peer.Address} kept sending faster than allowed");
             return;
         }
+        // Voice is the busiest traffic after the streams: relayed from the packet in place, with no message object.
+        if (!data.IsEmpty && data[0] == (byte)MessageKind.VoiceFrame && peer.Stage == PeerStage.Ready)
+        {
+            OnVoiceFrame(peer, data);
+            return;
+        }
         if (!MessageCodec.TryDecode(data, Options.Codec, out var message, out var error))
         {
             Malformed(peer, error ?? "unreadable packet");
@@ -194,6 +200,7 @@ public sealed partial class RoomServer : IDisposable
             case DestroyMessage destroy: OnDestroy(peer, destroy); break;
             case RpcMessage rpc: OnRpc(peer, rpc); break;
             case ViewDataMessage data: OnViewData(peer, data); break;
+            case VoiceFrameMessage voice: RelayVoice(peer, voice.Sequence, voice.Payload); break;
             case OwnershipMessage ownership: OnRequestOwnership(peer, ownership); break;
             case SceneMessage { Kind: MessageKind.LoadScene } load: OnLoadScene(peer, load); break;
             case SceneMessage { Kind: MessageKind.SceneReady } ready: OnSceneReady(peer, ready); break;

@@ -31,6 +31,9 @@ public sealed class ServerStats
         $"{ClientsDisconnected} let go by the server, {RequestsRefused} requests refused, " +
         $"{MalformedDropped} malformed and {RateDropped} over-rate packets dropped, {InternalErrors} internal errors";
 
+    /// <summary>Voice frames passed on, counted once per frame however many hear it.</summary>
+    public long VoiceFramesRelayed { get; internal set; }
+
     /// <summary>Handler faults caught at the packet boundary. Anything above zero is a server bug.</summary>
     public long InternalErrors { get; internal set; }
 }

@@ -81,16 +81,6 @@ public static class GeneratorDial
         go.AddComponent<Text>(t => { t.text = text; t.fontSize = size; t.raycastTarget = false; });
     }
 
-    private static GameObject Ui(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name) { layer = Layers.UI };
-        go.transform.SetParent(parent, false);
-        go.AddComponent<RectTransform>(r =>
-        {
-            r.anchorMin = r.anchorMax = anchor;
-            r.anchoredPosition = position;
-            r.sizeDelta = size;
-        });
-        return go;
-    }
+    private static GameObject Ui(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size) =>
+        UiPart.Make(parent, name, anchor, position, size);
 }

@@ -54,7 +54,8 @@ public static class MissionHud
         go.GetComponent<RectTransform>()!.Stretch();
         var marker = Ui("Marker", go.transform, Vector2.Zero, new Vector2(300, 44));
         var text = marker.AddComponent<Text>(t => { t.fontSize = 28; t.raycastTarget = false; });
-        go.AddComponent<PointerName>(p => p.texto = text);
+        var name = go.AddComponent<PointerName>(p => p.texto = text);
+        VoiceHud.SpeakingMark(marker.transform, name);
         return go;
     }
 
