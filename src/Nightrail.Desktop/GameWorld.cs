@@ -12,7 +12,11 @@ public static class GameWorld
         var settings = SettingsStore.Open(options.SettingsPath, log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
-        using (world.Enter()) DevOptions.enabled = options.Dev;
+        using (world.Enter())
+        {
+            DevOptions.enabled = options.Dev;
+            LoadScene.Attended = options.Attended;
+        }
         return world;
     }
 }

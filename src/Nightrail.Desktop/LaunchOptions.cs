@@ -38,6 +38,12 @@ public sealed record LaunchOptions
     public string? Name { get; init; }
     public string? Room { get; init; }
     public string Region { get; init; } = "";
+    /// <summary>
+    /// Someone sits at the window: a run without a frame count, a script, a report or a play mode. Only then
+    /// does the loading screen wait for a tap (and start-up go through it); every other run goes on by itself.
+    /// </summary>
+    public bool Attended => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null;
+
     /// <summary>Handshake key of the room service.</summary>
     public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;
 }

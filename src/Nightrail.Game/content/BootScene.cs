@@ -48,6 +48,9 @@ public sealed class BootStartup : Behaviour
             return;
         }
         SaveLoad.multijugador = false;
-        World.Scenes.LoadScene(SceneIds.GameIndex);
+        // Someone at the screen sees the loading screen; tests and scripted runs start the game at once,
+        // so their timings count from the game's first frame.
+        if (LoadScene.Attended) LoadScene.Go(SceneIds.GameIndex);
+        else World.Scenes.LoadScene(SceneIds.GameIndex);
     }
 }

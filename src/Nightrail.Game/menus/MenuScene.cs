@@ -69,7 +69,7 @@ public static class MenuScene
     private static void PlayOffline()
     {
         SaveLoad.multijugador = false;
-        World.Current.Scenes.LoadScene(SceneIds.GameIndex);
+        LoadScene.Go(SceneIds.GameIndex);
     }
 
     private static GameObject StatusPanel(SceneBuilder b, Transform parent, MenuMultiplayer menu)
