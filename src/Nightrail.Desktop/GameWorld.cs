@@ -16,6 +16,7 @@ public static class GameWorld
         {
             DevOptions.enabled = options.Dev;
             LoadScene.Attended = options.Attended;
+            SelectionScreen.OpenAtStart = options.Select;
         }
         return world;
     }

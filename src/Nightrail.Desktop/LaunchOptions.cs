@@ -30,6 +30,8 @@ public sealed record LaunchOptions
     public PlayMode? Play { get; init; }
     /// <summary>Open the online lobby (name, region, rooms) instead of playing at once.</summary>
     public bool Lobby { get; init; }
+    /// <summary>Open the character and options screen in the menu.</summary>
+    public bool Select { get; init; }
     /// <summary>Play online through the room service.</summary>
     public bool Online => Play == PlayMode.Online;
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>

@@ -67,25 +67,7 @@ public static class MonsterRig
     /// <summary>The figure with its animator, eyes and agent; the brain is added by whoever places it.</summary>
     public static GameObject Body(string name)
     {
-        var root = new GameObject(name) { tag = "Monster", layer = Layers.Monster };
-        var byName = new Dictionary<string, Transform> { [FigureRig.Root] = root.transform };
-        foreach (var b in Bones)
-        {
-            if (b.parent is null) continue;
-            var t = new GameObject(b.name) { layer = Layers.Monster }.transform;
-            t.SetParent(byName[b.parent], false);
-            t.localPosition = b.localPosition;
-            byName[b.name] = t;
-        }
-        var parts = Parts();
-        root.AddComponent<FigureBody>(f => f.Set(byName, parts));
-        root.AddComponent<Animator>(a =>
-        {
-            a.controller = MonsterClips.Controller();
-            a.applyRootMotion = false;
-        });
-        root.AddComponent<FigureMeshes>(m => m.layer = Layers.Monster).Show(parts);
-        Eyes(byName[FigureRig.Head]);
+        var root = Figure(name, Parts());
         // Players bump into it instead of walking through; the navigation grid never counts it (its layer is not baked).
         root.AddComponent<CapsuleCollider>(c =>
         {
@@ -101,6 +83,30 @@ public static class MonsterRig
             a.acceleration = 12f;
             a.updateRotation = false;
         });
+        return root;
+    }
+
+    /// <summary>The figure alone, drawn in <paramref name="parts"/>, with its animator and glowing eyes (a menu shows it too).</summary>
+    public static GameObject Figure(string name, FigurePart[] parts)
+    {
+        var root = new GameObject(name) { tag = "Monster", layer = Layers.Monster };
+        var byName = new Dictionary<string, Transform> { [FigureRig.Root] = root.transform };
+        foreach (var b in Bones)
+        {
+            if (b.parent is null) continue;
+            var t = new GameObject(b.name) { layer = Layers.Monster }.transform;
+            t.SetParent(byName[b.parent], false);
+            t.localPosition = b.localPosition;
+            byName[b.name] = t;
+        }
+        root.AddComponent<FigureBody>(f => f.Set(byName, parts));
+        root.AddComponent<Animator>(a =>
+        {
+            a.controller = MonsterClips.Controller();
+            a.applyRootMotion = false;
+        });
+        root.AddComponent<FigureMeshes>(m => m.layer = Layers.Monster).Show(parts);
+        Eyes(byName[FigureRig.Head]);
         return root;
     }
 

@@ -32,4 +32,8 @@ public static class SettingKeys
     public const string Agradecer1 = "agradecer1";
     /// <summary>string: the chosen character.</summary>
     public const string Jugadores = "jugadores";
+    /// <summary>string: the chosen enemy (an option id of the enemy pack).</summary>
+    public const string EnemyPack = "enemy";
+    /// <summary>string: the chosen locomotive colour (an option id of the colour pack).</summary>
+    public const string ColourPack = "color";
 }

@@ -20,13 +20,7 @@ public static class LoadingScene
     public static void Build(SceneBuilder b)
     {
         BootScene.AddStore(b);
-        var canvas = b.Create("Loading");
-        canvas.layer = Layers.UI;
-        canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
-        var backdrop = MenuWidgets.Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
-        backdrop.GetComponent<RectTransform>()!.Stretch();
-        backdrop.AddComponent<Image>(i => { i.color = MenuWidgets.Backdrop; i.raycastTarget = false; });
+        var canvas = MenuWidgets.Screen(b, "Loading");
         MenuWidgets.Label(b, canvas.transform, "Title", "NIGHTRAIL", new Vector2(0, 260), new Vector2(1300, 110), fontSize: 84,
             color: MenuWidgets.ButtonColor);
 

@@ -124,7 +124,7 @@ public sealed class LoadingScreenTests
         LoadScene.Attended = false;
         w.World.Scenes.LoadScene(SceneIds.Menu);
         w.Step();
-        var offline = w.World.Scenes.Active.RootObjects[^1].GetComponentsInChildren<Button>().First(b => b.name == "Button Offline");
+        var offline = w.World.Scenes.Active.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(true)).First(b => b.name == "Button Offline");
         offline.onClick.Invoke();
         w.Step();
         Assert.Equal(SceneIds.Load, w.World.Scenes.Active.name);

@@ -1,0 +1,80 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// The character and options screen: the stage's camera view with the choices below it. The selectors sit on
+/// an object that is always on, so the stored (or first) choices are applied and recorded as soon as the menu
+/// starts, whether or not the screen is ever opened. Opening hides the menu it covers; closing brings it back.
+/// </summary>
+public sealed class SelectionScreen : Behaviour
+{
+    private static readonly WorldStatic<bool> OpenFirst = new(false);
+
+    /// <summary>When set before the menu starts, the menu opens on this screen.</summary>
+    public static bool OpenAtStart { get => OpenFirst.Value; set => OpenFirst.Value = value; }
+
+    public GameObject? canvas;
+    public GameObject? stage;
+    /// <summary>The menu under this screen, hidden while it is open.</summary>
+    public GameObject? cover;
+    public SeleccionarJugador? characters;
+    public SeleccionarObjeto? enemy;
+    public SeleccionarObjeto? colour;
+
+    public bool IsOpen => canvas.Exists() && canvas.activeSelf;
+
+    protected override void Start()
+    {
+        if (OpenAtStart) Open();
+    }
+
+    public void Open()
+    {
+        cover?.SetActive(false);
+        stage?.SetActive(true);
+        canvas?.SetActive(true);
+    }
+
+    public void Close()
+    {
+        canvas?.SetActive(false);
+        stage?.SetActive(false);
+        cover?.SetActive(true);
+    }
+
+    /// <summary>
+    /// Builds the screen, closed, with its selectors already choosing: the menu's "Character" button calls
+    /// <see cref="Open"/>. <paramref name="cover"/> is the menu canvas to hide while it is open.
+    /// </summary>
+    public static SelectionScreen Build(SceneBuilder b, MenuMultiplayer? mm = null, GameObject? cover = null)
+    {
+        var stage = SelectionStage.Build(b);
+        var selection = b.Create("Selection");
+        var characters = selection.AddComponent<SeleccionarJugador>(s => { s.mm = mm; s.jugadores = stage.characters; });
+        var enemy = Selector(selection, SelectionPacks.Enemy, stage.enemies, characters);
+        var colour = Selector(selection, SelectionPacks.Colour, stage.colours, characters);
+        var canvas = SelectionPanel.Build(b, characters, enemy, colour);
+        var screen = selection.AddComponent<SelectionScreen>(s =>
+        {
+            s.canvas = canvas.gameObject;
+            s.stage = stage.root;
+            s.cover = cover;
+            s.characters = characters;
+            s.enemy = enemy;
+            s.colour = colour;
+        });
+        canvas.done.onClick.AddListener(screen.Close);
+        canvas.gameObject.SetActive(false);
+        stage.root.SetActive(false);
+        return screen;
+    }
+
+    private static SeleccionarObjeto Selector(GameObject on, OptionPack pack, PlayerResource[] options, SeleccionarJugador characters) =>
+        on.AddComponent<SeleccionarObjeto>(s =>
+        {
+            s.idPack = pack.idPack;
+            s.HashtableName = pack.hashtableName;
+            s.typeData = pack.typeData;
+            s.objetos = options;
+            s.jugadores = characters;
+        });
+}
