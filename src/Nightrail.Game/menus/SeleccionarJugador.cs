@@ -17,18 +17,8 @@ public sealed class SeleccionarJugador : Behaviour
     public bool guardarSeleccion;
     public string key = SettingKeys.Jugadores;
 
-    protected override void OnEnable()
-    {
-        var store = World.Settings;
-        if (SaveLoad.firstTimeCharacter && !guardarSeleccion && store.HasKey(key) && Find(store.GetString(key)) is null)
-        {
-            Log.Info($"selection: the stored character \"{store.GetString(key)}\" is gone; choosing the first");
-            store.DeleteKey(key);
-        }
-        var stored = store.KindOf(key) == SettingKind.String ? store.GetString(key) : "";
-        if (stored.Length == 0 && jugadores.Length > 0) stored = jugadores[0].idName;
-        Seleccionar(stored);
-    }
+    protected override void OnEnable() =>
+        Seleccionar(StoredChoice.Read(key, id => Find(id) is not null, jugadores.Length > 0 ? jugadores[0].idName : "", guardarSeleccion));
 
     protected override void OnDisable() => SaveLoad.firstTimeCharacter = false;
 

@@ -20,18 +20,8 @@ public sealed class SeleccionarObjeto : Behaviour
 
     private readonly List<string> shown = new(1);
 
-    protected override void OnEnable()
-    {
-        var store = World.Settings;
-        if (SaveLoad.firstTimeCharacter && !saveData && store.HasKey(idPack) && Find(store.GetString(idPack)) is null)
-        {
-            Log.Info($"selection: the stored \"{idPack}\" option \"{store.GetString(idPack)}\" is gone; choosing the first");
-            store.DeleteKey(idPack);
-        }
-        var stored = store.KindOf(idPack) == SettingKind.String ? store.GetString(idPack) : "";
-        if (stored.Length == 0 && objetos.Length > 0) stored = objetos[0].idObj;
-        Seleccionar(stored);
-    }
+    protected override void OnEnable() =>
+        Seleccionar(StoredChoice.Read(idPack, id => Find(id) is not null, objetos.Length > 0 ? objetos[0].idObj : "", saveData));
 
     public void Seleccionar(string idObj)
     {
