@@ -21,6 +21,7 @@ public static class SelectionStage
         var camera = Place(b, root, "Stage Camera", new Vector3(0, 1.9f, -10.2f)).AddComponent<Camera>(c =>
         {
             c.fieldOfView = 42f;
+            c.depth = 10f; // over the menu's own view while the screen is open
             c.backgroundColor = new Color(0.03f, 0.04f, 0.07f);
         });
         camera.transform.LookAt(Origin + new Vector3(0, 0.85f, 0));
