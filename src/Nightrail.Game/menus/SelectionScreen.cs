@@ -14,8 +14,11 @@ public sealed class SelectionScreen : Behaviour
 
     public GameObject? canvas;
     public GameObject? stage;
-    /// <summary>The menu under this screen, hidden while it is open.</summary>
-    public GameObject? cover;
+    /// <summary>
+    /// The menu under this screen, faded out and deaf to pointers while it is open. It stays active, so what it
+    /// listens to (the room service's notices) still reaches it.
+    /// </summary>
+    public CanvasGroup? cover;
     public SeleccionarJugador? characters;
     public SeleccionarObjeto? enemy;
     public SeleccionarObjeto? colour;
@@ -29,7 +32,7 @@ public sealed class SelectionScreen : Behaviour
 
     public void Open()
     {
-        cover?.SetActive(false);
+        Cover(false);
         stage?.SetActive(true);
         canvas?.SetActive(true);
     }
@@ -38,12 +41,20 @@ public sealed class SelectionScreen : Behaviour
     {
         canvas?.SetActive(false);
         stage?.SetActive(false);
-        cover?.SetActive(true);
+        Cover(true);
+    }
+
+    private void Cover(bool shown)
+    {
+        if (cover is null) return;
+        cover.alpha = shown ? 1f : 0f;
+        cover.blocksRaycasts = shown;
+        cover.interactable = shown;
     }
 
     /// <summary>
     /// Builds the screen, closed, with its selectors already choosing: the menu's "Character" button calls
-    /// <see cref="Open"/>. <paramref name="cover"/> is the menu canvas to hide while it is open.
+    /// <see cref="Open"/>. <paramref name="cover"/> is the menu canvas to fade out while it is open.
     /// </summary>
     public static SelectionScreen Build(SceneBuilder b, MenuMultiplayer? mm = null, GameObject? cover = null)
     {
@@ -57,7 +68,7 @@ public sealed class SelectionScreen : Behaviour
         {
             s.canvas = canvas.gameObject;
             s.stage = stage.root;
-            s.cover = cover;
+            s.cover = cover is null ? null : cover.GetComponent<CanvasGroup>() ?? cover.AddComponent<CanvasGroup>();
             s.characters = characters;
             s.enemy = enemy;
             s.colour = colour;

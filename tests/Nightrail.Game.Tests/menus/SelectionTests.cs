@@ -93,13 +93,16 @@ public sealed class SelectionTests
     {
         using var w = new GameTestWorld();
         var screen = OpenMenu(w);
-        var lobby = w.World.Scenes.FindObjectOfType<MenuMultiplayer>()!.gameObject;
+        var lobby = w.World.Scenes.FindObjectOfType<MenuMultiplayer>()!;
+        var look = lobby.GetComponent<CanvasGroup>()!;
         screen.Open();
         Assert.True(screen.IsOpen);
-        Assert.False(lobby.activeSelf);
+        Assert.Equal((0f, false), (look.alpha, look.blocksRaycasts));
+        Assert.True(lobby.isActiveAndEnabled); // still hears the room service
         Assert.True(screen.stage!.activeSelf);
+        Assert.Same(screen.stage.GetComponentInChildren<Camera>(), Camera.main);
         screen.Close();
-        Assert.True(lobby.activeSelf);
+        Assert.Equal((1f, true), (look.alpha, look.blocksRaycasts));
         Assert.False(screen.stage.activeSelf);
     }
 
