@@ -9,7 +9,7 @@ namespace Nightrail.Game;
 /// nobody at the screen (<see cref="LoadScene.Attended"/> off): it goes on by itself once loaded.
 /// Everything here is this client's own; online games load through the room instead.
 /// </summary>
-public sealed class LoadAsync : Behaviour
+public sealed class LoadAsync : Behaviour, ISessionReportSource
 {
     /// <summary>A load held back from activation reports at most this much.</summary>
     public const float HeldProgress = 0.9f;
@@ -122,6 +122,16 @@ public sealed class LoadAsync : Behaviour
             }
             yield return Wait.NextFrame;
         }
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var s = report.Section("loading");
+        s["target"] = LevelToLoad;
+        s["progress"] = progreso;
+        s["fill"] = loadingBar?.fillAmount ?? 0f;
+        s["percentage"] = porcentage?.text;
+        s["ready"] = Ready;
     }
 
     private void ShowPercent(float fill)

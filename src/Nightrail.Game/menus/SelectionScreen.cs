@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// an object that is always on, so the stored (or first) choices are applied and recorded as soon as the menu
 /// starts, whether or not the screen is ever opened. Opening hides the menu it covers; closing brings it back.
 /// </summary>
-public sealed class SelectionScreen : Behaviour
+public sealed class SelectionScreen : Behaviour, ISessionReportSource
 {
     private static readonly WorldStatic<bool> OpenFirst = new(false);
 
@@ -42,6 +42,15 @@ public sealed class SelectionScreen : Behaviour
         canvas?.SetActive(false);
         stage?.SetActive(false);
         Cover(true);
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var s = report.Section("selection");
+        s["open"] = IsOpen;
+        s["character"] = characters?.actualSelect?.idName;
+        s["enemy"] = enemy?.actualSelected?.idObj;
+        s["colour"] = colour?.actualSelected?.idObj;
     }
 
     private void Cover(bool shown)

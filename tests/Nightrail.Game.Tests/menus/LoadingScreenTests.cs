@@ -37,6 +37,8 @@ public sealed class LoadingScreenTests
         w.Step(40);
         Assert.True(load.skipText.activeSelf);
         Assert.Contains(load.porcentage.text, new[] { "99%", "100%" });
+        var reported = (Dictionary<string, object?>)SessionReport.Capture(w.World, 1).Values["loading"]!;
+        Assert.Equal((SceneIds.Game, true), ((string?)reported["target"], (bool?)reported["ready"]));
     }
 
     [Fact]

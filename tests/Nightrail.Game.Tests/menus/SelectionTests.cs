@@ -31,6 +31,8 @@ public sealed class SelectionTests
         Assert.Equal((TypeData.NotHashtable, 0, "blue"), (colour.typeData, colour.extraId, colour.idObj));
         Assert.True(screen.characters!.jugadores[0].jugador[0].activeSelf);
         Assert.False(screen.characters.jugadores[1].jugador[0].activeSelf);
+        var reported = (Dictionary<string, object?>)SessionReport.Capture(w.World, 1).Values["selection"]!;
+        Assert.Equal([false, "Conductor", "gorvan", "blue"], new[] { reported["open"], reported["character"], reported["enemy"], reported["colour"] });
     }
 
     [Fact]
