@@ -26,6 +26,7 @@ public static class CommandLine
         var layoutEditor = new Option<bool>("--layout-editor") { Description = "Open the on-screen button layout screen (saving goes to the settings file)." };
         var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
         var lobby = new Option<bool>("--lobby") { Description = "Open the online lobby: type a name, pick a region, then quick match, create or join a room." };
+        var select = new Option<bool>("--select") { Description = "Open the character and options screen (character, enemy, train colour) in the menu." };
         var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
         var server = new Option<string?>("--server") { Description = "Room service as host:port (implies online play; with --lobby it serves every region); without it the region's server from the settings, else the game hosts one itself (or joins the one on --port)." };
         var port = new Option<int>("--port") { Description = "Port of the room service this game hosts or looks for on this machine.", DefaultValueFactory = _ => 5055 }.Range(1, 65535);
@@ -72,6 +73,7 @@ public static class CommandLine
             layoutEditor,
             play,
             lobby,
+            select,
             online,
             server,
             port,
@@ -93,6 +95,8 @@ public static class CommandLine
             if (given(lobby) && (given(play) || given(online)))
                 r.AddError("--lobby opens the lobby; --play and --online start playing at once: give one of them");
             else if (given(lobby) && given(room)) r.AddError("--room is for playing at once; in the lobby, type the room's name");
+            if (given(select) && (given(play) || given(online) || given(server) || given(room)))
+                r.AddError("--select opens the character screen in the menu; --play, --online, --server and --room start playing at once: give one of them");
             if (r.ValueOrDefault(play) == PlayMode.Offline)
             {
                 if (given(online)) r.AddError("--online and --play offline ask for different things; give one of them");
@@ -120,6 +124,7 @@ public static class CommandLine
                 LayoutEditor = parse.GetValue(layoutEditor),
                 Play = chosen,
                 Lobby = toLobby,
+                Select = parse.GetValue(select),
                 Server = parse.GetValue(server),
                 Port = parse.GetValue(port),
                 Name = parse.GetValue(name),

@@ -12,7 +12,12 @@ public static class GameWorld
         var settings = SettingsStore.Open(options.SettingsPath, log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
-        using (world.Enter()) DevOptions.enabled = options.Dev;
+        using (world.Enter())
+        {
+            DevOptions.enabled = options.Dev;
+            LoadScene.Attended = options.Attended;
+            SelectionScreen.OpenAtStart = options.Select;
+        }
         Audio.MicrophoneChoice.Install(world, options);
         return world;
     }

@@ -46,8 +46,8 @@ public static class HeadlessRunner
             }
         }
         if (!reportWritten) return 1;
-        // A run that opened the lobby may rightly end there, before any game scene.
-        if (options.Lobby && !reported) return 0;
+        // A run that opened the lobby or the character screen may rightly end there, before any game scene.
+        if ((options.Lobby || options.Select) && !reported) return 0;
         // The layout screen has no player to spawn.
         if (options.LayoutEditor) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");

@@ -35,6 +35,8 @@ public sealed record LaunchOptions
     public PlayMode? Play { get; init; }
     /// <summary>Open the online lobby (name, region, rooms) instead of playing at once.</summary>
     public bool Lobby { get; init; }
+    /// <summary>Open the character and options screen in the menu.</summary>
+    public bool Select { get; init; }
     /// <summary>Play online through the room service.</summary>
     public bool Online => Play == PlayMode.Online;
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>
@@ -47,6 +49,11 @@ public sealed record LaunchOptions
     public string? MicFile { get; init; }
     /// <summary>A tone of this many hertz that stands in for the microphone; 0 for none.</summary>
     public double MicTone { get; init; }
+    /// <summary>
+    /// Someone sits at the window: a run without a frame count, a script, a report or a play mode. Only then
+    /// does the loading screen wait for a tap (and start-up go through it); every other run goes on by itself.
+    /// </summary>
+    public bool Attended => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null;
 
     /// <summary>Handshake key of the room service.</summary>
     public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;

@@ -24,6 +24,7 @@ public static class Input
     public static bool GetKey(string key) => State.GetKey(key);
     public static bool GetKeyDown(string key) => State.GetKeyDown(key);
     public static bool GetKeyUp(string key) => State.GetKeyUp(key);
+    public static bool anyKeyDown => State.anyKeyDown;
 
     public static string inputString => State.inputString;
 

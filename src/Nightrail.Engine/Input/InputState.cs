@@ -58,5 +58,8 @@ public sealed partial class InputState
 
     public bool GetKey(string key) => held.Contains(key);
     public bool GetKeyDown(string key) => pressedThisFrame.Contains(key);
+
+    /// <summary>Some key went down in this frame.</summary>
+    public bool anyKeyDown => pressedThisFrame.Count > 0;
     public bool GetKeyUp(string key) => releasedThisFrame.Contains(key);
 }

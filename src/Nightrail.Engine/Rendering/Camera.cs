@@ -17,6 +17,9 @@ public sealed class Camera : Behaviour
     public float farClipPlane { get; set; } = 400f;
     public Color backgroundColor { get; set; } = new(0.02f, 0.03f, 0.06f);
 
+    /// <summary>Of several enabled cameras, the one with the highest depth is the one drawn.</summary>
+    public float depth { get; set; }
+
     /// <summary>Layers this camera draws.</summary>
     public int cullingMask { get; set; } = -1;
 

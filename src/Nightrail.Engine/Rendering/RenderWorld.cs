@@ -15,14 +15,21 @@ public sealed class RenderWorld
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;
 
-    /// <summary>The enabled camera tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>
+    /// The enabled camera tagged "MainCamera" with the highest <see cref="Camera.depth"/> (the first of equals), else
+    /// the enabled camera with the highest depth: a view opened over another (a menu's stage) takes over while it is on.
+    /// </summary>
     public Camera? MainCamera
     {
         get
         {
+            Camera? tagged = null, any = null;
             foreach (var c in cameras)
-                if (c.CompareTag(Camera.MainCameraTag)) return c;
-            return cameras.Count > 0 ? cameras[0] : null;
+            {
+                if (any is null || c.depth > any.depth) any = c;
+                if (c.CompareTag(Camera.MainCameraTag) && (tagged is null || c.depth > tagged.depth)) tagged = c;
+            }
+            return tagged ?? any;
         }
     }
 

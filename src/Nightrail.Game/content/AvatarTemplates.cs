@@ -23,6 +23,18 @@ public static class AvatarTemplates
         return result;
     }
 
+    /// <summary>The character's figure alone, standing in its clothes: what the menu shows of it.</summary>
+    public static GameObject MenuFigure(string id)
+    {
+        var (_, clothes, skin) = Looks[Math.Max(0, Array.IndexOf(Characters, id))];
+        var root = FigureRig.Build(id, PlayerClips.Avatar(), clothes, skin);
+        root.AddComponent<FigureMeshes>().Show(FigureRig.Parts(clothes, skin));
+        return root;
+    }
+
+    /// <summary>The body variant of a character: its menu label and the voice it speaks with.</summary>
+    public static Genero GeneroOf(string id) => Looks[Math.Max(0, Array.IndexOf(Characters, id))].genero;
+
     internal static GameObject Build(string id)
     {
         int index = Math.Max(0, Array.IndexOf(Characters, id));

@@ -23,8 +23,8 @@ public static class BootScene
 }
 
 /// <summary>
-/// Until the main menu exists, start-up records the default choices the menu's selectors would
-/// make and loads the game scene offline, goes online when a quick match was asked for, or opens
+/// Until the main menu exists, start-up records the choices the menu's selectors would make (the
+/// stored ones, else the first of each) and loads the game scene offline, goes online when a quick match was asked for, or opens
 /// the online lobby when it was asked for.
 /// </summary>
 public sealed class BootStartup : Behaviour
@@ -32,22 +32,21 @@ public sealed class BootStartup : Behaviour
     protected override void Start()
     {
         var save = SaveLoad.Save;
-        if (save.Exists())
-        {
-            if (save.GetHashtable(RoomKeys.Enemy) is null) save.SetObject("enemy", "0", TypeData.Hashtable, 0, RoomKeys.Enemy);
-            if (save.GetHashtable(RoomKeys.TrainColour) is null) save.SetObject("color", "0", TypeData.NotHashtable, 0, RoomKeys.TrainColour);
-        }
+        if (save.Exists()) SelectionPacks.RecordStored(save, World.Settings);
         if (QuickMatch.Requested is not null)
         {
             gameObject.AddComponent<QuickMatch>();
             return;
         }
-        if (MenuMultiplayer.Requested is not null)
+        if (MenuMultiplayer.Requested is not null || SelectionScreen.OpenAtStart)
         {
             World.Scenes.LoadScene(SceneIds.MenuIndex);
             return;
         }
         SaveLoad.multijugador = false;
-        World.Scenes.LoadScene(SceneIds.GameIndex);
+        // Someone at the screen sees the loading screen; tests and scripted runs start the game at once,
+        // so their timings count from the game's first frame.
+        if (LoadScene.Attended) LoadScene.Go(SceneIds.GameIndex);
+        else World.Scenes.LoadScene(SceneIds.GameIndex);
     }
 }

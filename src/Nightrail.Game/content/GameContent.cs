@@ -12,5 +12,6 @@ public static class GameContent
         world.Scenes.Register(SceneIds.Game, SceneIds.GameIndex, b => GameScene.Build(b, avatars, messageLine));
         world.Scenes.Register(SceneIds.Menu, SceneIds.MenuIndex, MenuScene.Build);
         world.Scenes.Register(LayoutEditorScreen.SceneName, -1, LayoutEditorScreen.BuildScene);
+        world.Scenes.Register(SceneIds.Load, -1, LoadingScene.Build);
     }
 }

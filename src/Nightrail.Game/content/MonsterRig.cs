@@ -67,8 +67,7 @@ public static class MonsterRig
     /// <summary>The figure with its animator, eyes and agent; the brain is added by whoever places it.</summary>
     public static GameObject Body(string name)
     {
-        var root = CreatureBody.Build(name, Bones, Parts(), MonsterClips.Controller(), out var byName);
-        Eyes(byName[FigureRig.Head]);
+        var root = Figure(name, Parts());
         // Players bump into it instead of walking through; the navigation grid never counts it (its layer is not baked).
         root.AddComponent<CapsuleCollider>(c =>
         {
@@ -84,6 +83,14 @@ public static class MonsterRig
             a.acceleration = 12f;
             a.updateRotation = false;
         });
+        return root;
+    }
+
+    /// <summary>The figure alone, drawn in <paramref name="parts"/>, with its animator and glowing eyes (a menu shows it too).</summary>
+    public static GameObject Figure(string name, FigurePart[] parts)
+    {
+        var root = CreatureBody.Build(name, Bones, parts, MonsterClips.Controller(), out var byName);
+        Eyes(byName[FigureRig.Head]);
         return root;
     }
 

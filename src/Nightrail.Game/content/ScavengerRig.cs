@@ -82,8 +82,7 @@ public static class ScavengerRig
     /// <summary>The figure with its animator, eyes, body, hit-taking part and agent.</summary>
     public static GameObject Body(string name)
     {
-        var root = CreatureBody.Build(name, Bones, Parts(), ScavengerClips.Controller(), out var byName);
-        Eyes(byName[Head]);
+        var root = Figure(name);
         // Long and low: a box players bump into; the navigation grid never counts it (its layer is not baked).
         root.AddComponent<BoxCollider>(c =>
         {
@@ -98,6 +97,14 @@ public static class ScavengerRig
             a.acceleration = 14f;
             a.updateRotation = false;
         });
+        return root;
+    }
+
+    /// <summary>The figure alone with its animator and glowing eyes (a menu shows it too).</summary>
+    public static GameObject Figure(string name)
+    {
+        var root = CreatureBody.Build(name, Bones, Parts(), ScavengerClips.Controller(), out var byName);
+        Eyes(byName[Head]);
         return root;
     }
 

@@ -10,4 +10,6 @@ public static class SceneIds
     /// <summary>The menu scene; today it holds the online lobby.</summary>
     public const string Menu = "menu";
     public const int MenuIndex = 2;
+    /// <summary>The loading screen between the menu and a game; reached by name only.</summary>
+    public const string Load = "Load";
 }

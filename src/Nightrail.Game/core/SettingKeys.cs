@@ -46,4 +46,9 @@ public static class SettingKeys
     public static readonly string[] LayoutSuffixes = [LayoutTransparency, LayoutScale, LayoutX, LayoutY];
 
     public static string Layout(string buttonName, string suffix) => buttonName + suffix;
+
+    /// <summary>string: the chosen enemy (an option id of the enemy pack).</summary>
+    public const string EnemyPack = "enemy";
+    /// <summary>string: the chosen locomotive colour (an option id of the colour pack).</summary>
+    public const string ColourPack = "color";
 }

@@ -16,13 +16,7 @@ public static class MenuScene
     public static void Build(SceneBuilder b)
     {
         BootScene.AddStore(b);
-        var canvas = b.Create("Lobby");
-        canvas.layer = Layers.UI;
-        canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
-        var backdrop = MenuWidgets.Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
-        backdrop.GetComponent<RectTransform>()!.Stretch();
-        backdrop.AddComponent<Image>(i => { i.color = MenuWidgets.Backdrop; i.raycastTarget = false; });
+        var canvas = MenuWidgets.Screen(b, "Lobby");
         MenuWidgets.Label(b, canvas.transform, "Title", "NIGHTRAIL  ·  ONLINE", new Vector2(0, 480), new Vector2(1300, 90), fontSize: 56,
             color: MenuWidgets.ButtonColor);
 
@@ -36,6 +30,11 @@ public static class MenuScene
             new Panel { id = MenuMultiplayer.PanelCreate, panel = CreatePanel(b, canvas.transform, menu) },
         ];
         foreach (var p in menu.paneles) p.panel!.SetActive(false);
+
+        // The character and options: chosen (and recorded for the game) from the start, changed on their own screen.
+        var selection = SelectionScreen.Build(b, menu, canvas);
+        MenuWidgets.Button(b, menu.paneles[0].panel!.transform, "Button Character", "CHARACTER", new Vector2(-470, -300), new Vector2(300, 80),
+            selection.Open, quiet: true);
     }
 
     /// <summary>Name, region and the play button; shown first and again after a disconnection.</summary>
@@ -69,7 +68,7 @@ public static class MenuScene
     private static void PlayOffline()
     {
         SaveLoad.multijugador = false;
-        World.Current.Scenes.LoadScene(SceneIds.GameIndex);
+        LoadScene.Go(SceneIds.GameIndex);
     }
 
     private static GameObject StatusPanel(SceneBuilder b, Transform parent, MenuMultiplayer menu)

@@ -27,6 +27,20 @@ public static class MenuWidgets
         return go;
     }
 
+    /// <summary>A full-screen canvas over the menu's dark backdrop (none for a canvas drawn over a 3D view).</summary>
+    public static GameObject Screen(SceneBuilder b, string name, bool backdrop = true)
+    {
+        var canvas = b.Create(name);
+        canvas.layer = Layers.UI;
+        canvas.AddComponent<RectTransform>(r => r.Stretch());
+        canvas.AddComponent<Canvas>();
+        if (!backdrop) return canvas;
+        var back = Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
+        back.GetComponent<RectTransform>()!.Stretch();
+        back.AddComponent<Image>(i => { i.color = Backdrop; i.raycastTarget = false; });
+        return canvas;
+    }
+
     /// <summary>A panel: a box that holds one step of the menu.</summary>
     public static GameObject Panel(SceneBuilder b, Transform parent, string name, Vector2 size)
     {

@@ -40,7 +40,7 @@ public static class DevTrain
         int count = paints.Length > 0 ? paints[0].colores.Length : 0;
         if (count == 0) return;
         int next = ((mg.ColorTrain % count) + count + 1) % count;
-        SaveLoad.Save?.SetObject("color", next.ToString(System.Globalization.CultureInfo.InvariantCulture), TypeData.NotHashtable, next, RoomKeys.TrainColour);
+        SaveLoad.Save?.SetObject(SettingKeys.ColourPack, paints[0].colores[next].idColor, TypeData.NotHashtable, next, RoomKeys.TrainColour);
         mg.ColorTrain = next;
         foreach (var p in paints) p.SetColor();
         var body = mg.locomotora!.transform.parent!;
