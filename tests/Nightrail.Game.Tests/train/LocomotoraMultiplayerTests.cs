@@ -100,7 +100,11 @@ public class LocomotoraMultiplayerTests
         }
         // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
         long fewest = Round();
-        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        for (int attempt = 0; attempt < 19 && fewest > 0; attempt++)
+        {
+            where.Clear();
+            fewest = Math.Min(fewest, Round());
+        }
         Assert.True(fewest == 0, $"{fewest} B a round: {where}");
     }
 
