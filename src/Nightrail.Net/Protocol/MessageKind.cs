@@ -20,6 +20,7 @@ public enum MessageKind : byte
     RequestOwnership = 15,
     LoadScene = 16,
     SceneReady = 17,
+    RejoinRoom = 40,
 
     Welcome = 64,
     Farewell = 65,
@@ -37,6 +38,9 @@ public enum MessageKind : byte
     PlayerPropertiesChanged = 77,
     OwnershipChanged = 78,
     ServerNotice = 79,
+    RejoinTicket = 110,
+    PlayerDropped = 111,
+    RejoinExpired = 112,
 }
 
 public static class MessageKinds

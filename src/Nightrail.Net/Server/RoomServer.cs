@@ -79,6 +79,7 @@ public sealed partial class RoomServer : IDisposable
         _transport.Poll(_events);
         FlushStreamsIfDue();
         SweepHandshakes();
+        SweepTickets();
         PublishRoomLists();
         _transport.Flush();
     }
@@ -115,7 +116,8 @@ public sealed partial class RoomServer : IDisposable
         if (!_peers.Remove(connectionId, out var peer)) return;
         var wasPlayer = peer.Stage == PeerStage.Ready;
         peer.Stage = PeerStage.Closed;
-        LeaveCurrentRoom(peer);
+        KeepTicket(peer);
+        LeaveCurrentRoom(peer, dropped: true);
         LeaveLobby(peer);
         Log(wasPlayer ? NetLogLevel.Info : NetLogLevel.Debug, $"{peer} disconnected: the client closed the connection or stopped answering");
     }
@@ -187,6 +189,7 @@ public sealed partial class RoomServer : IDisposable
             case CreateRoomMessage { Kind: MessageKind.CreateRoom } create: OnCreateRoom(peer, create); break;
             case CreateRoomMessage { Kind: MessageKind.JoinRandomOrCreate } random: OnJoinRandomOrCreate(peer, random); break;
             case JoinRoomMessage join: OnJoinRoom(peer, join); break;
+            case RejoinRoomMessage rejoin: OnRejoinRoom(peer, rejoin); break;
             case PropertiesMessage { Kind: MessageKind.SetRoomProperties } props: OnSetRoomProperties(peer, props); break;
             case PropertiesMessage { Kind: MessageKind.SetPlayerProperties } props: OnSetPlayerProperties(peer, props); break;
             case RoomFlagsMessage flags: OnSetRoomFlags(peer, flags); break;
