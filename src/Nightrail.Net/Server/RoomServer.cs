@@ -111,13 +111,15 @@ public sealed partial class RoomServer : IDisposable
         Log(NetLogLevel.Debug, $"connection #{connectionId} opened from {peer.Address}");
     }
 
-    private void OnDisconnected(int connectionId)
+    private void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell)
     {
         if (!_peers.Remove(connectionId, out var peer)) return;
         var wasPlayer = peer.Stage == PeerStage.Ready;
         peer.Stage = PeerStage.Closed;
-        KeepTicket(peer);
-        LeaveCurrentRoom(peer, dropped: true);
+        // A client that quits says so; any other end of the connection is a drop, and the player may come back.
+        var quit = MessageCodec.TryDecode(farewell, Options.Codec, out var said, out _) && said is FarewellMessage { Cause: DisconnectCause.DisconnectByClient };
+        if (!quit) KeepTicket(peer);
+        LeaveCurrentRoom(peer, dropped: !quit);
         LeaveLobby(peer);
         Log(wasPlayer ? NetLogLevel.Info : NetLogLevel.Debug, $"{peer} disconnected: the client closed the connection or stopped answering");
     }
@@ -318,6 +320,6 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnReceived(int connectionId, ReadOnlySpan<byte> data, NetChannel channel) => server.OnReceived(connectionId, data);
 
-        public void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell) => server.OnDisconnected(connectionId);
+        public void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell) => server.OnDisconnected(connectionId, farewell);
     }
 }

@@ -70,7 +70,7 @@ public class RejoinTests
         var (_, a, b, _) = Worlds.ThreePlayers(world);
         var expired = new List<string>();
         var watcher = new ExpiryWatcher(a, expired);
-        b.Client.Disconnect();
+        b.Transport.Disconnect(default);
         world.Steps(5);
         var departed = watcher.Left.Single();
         Assert.True(departed.MayRejoin);
@@ -123,13 +123,18 @@ public class RejoinTests
         Assert.False(again.Client.InRoom);
     }
 
-    [Fact]
-    public void Leaving_on_purpose_leaves_no_ticket()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Leaving_the_room_or_quitting_leaves_no_ticket(bool leaveRoom)
     {
-        var (world, _, b, _) = Worlds.ThreePlayers();
-        b.Client.LeaveRoom();
+        var (world, a, b, _) = Worlds.ThreePlayers();
+        var watcher = new ExpiryWatcher(a, []);
+        if (leaveRoom) b.Client.LeaveRoom();
+        else b.Client.Disconnect();
         world.Steps(5);
         Assert.Equal(0, world.Server.RejoinTicketCount);
+        Assert.False(watcher.Left.Single().MayRejoin);
     }
 
     private sealed class ExpiryWatcher
