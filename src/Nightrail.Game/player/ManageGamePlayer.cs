@@ -24,9 +24,6 @@ public sealed partial class ManageGame : ISessionReportSource
         s["running"] = inputMobile?.run ?? false;
         s["state"] = control?.anim is { layerCount: > 0 } a ? a.GetCurrentState(0).State?.name : null;
         s["jumps"] = inputMobile?.jumps ?? 0;
-        s["slot"] = ourPointId;
-        s["rejoined"] = rejoined;
-        if (rejoined) s["sharedStateParts"] = sharedStateParts;
         // Where this slot starts, so a check can tell how far the player went from it, whatever the map.
         if (cr?.GetPointByID("start", ourPointId) is { } start)
         {
@@ -34,5 +31,8 @@ public sealed partial class ManageGame : ISessionReportSource
             s["start"] = new[] { sp.X, sp.Y, sp.Z };
             s["startYaw"] = start.transform.eulerAngles.Y;
         }
+        s["slot"] = ourPointId;
+        s["rejoined"] = rejoined;
+        if (rejoined) s["sharedStateParts"] = sharedStateParts;
     }
 }
