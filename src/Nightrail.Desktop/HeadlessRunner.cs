@@ -19,7 +19,12 @@ public static class HeadlessRunner
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter())
+        {
+            if (options.Bot) BotPlayer.Settings = new BotSettings { QuietAt = options.EndAt - BotQuietBeforeEnd };
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+        }
+        bool botPlaying = !options.Bot;
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         int done = 0;
@@ -28,6 +33,9 @@ public static class HeadlessRunner
             world.Step(FrameSeconds);
             done++;
             if (!reported) reported = ReportSpawn(world);
+            if (!botPlaying)
+                using (world.Enter()) botPlaying = BotPlayer.AttachWhenReady();
+            if (options.EndAt is { } end && DateTimeOffset.UtcNow >= end) break;
             if (online is null) continue;
             members.Update(online.Service.Client, world.Log);
             // Nobody watches a run without a window: once it cannot get online there is nothing to wait for.
@@ -49,6 +57,9 @@ public static class HeadlessRunner
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }
+
+    /// <summary>How long before a run's end the bots stop the train, so that it stands still when the reports are written.</summary>
+    public static readonly TimeSpan BotQuietBeforeEnd = TimeSpan.FromSeconds(40);
 
     /// <summary>The exit code of an online run that never got into a room.</summary>
     public const int NeverOnlineExitCode = 6;

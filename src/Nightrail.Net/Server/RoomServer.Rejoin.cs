@@ -37,6 +37,7 @@ public sealed partial class RoomServer
     private void OnRejoinRoom(ServerPeer peer, RejoinRoomMessage request)
     {
         var room = peer.Room is null ? peer.Region!.Find(request.RoomName) : null;
+        if (room is not null) ReplaceLostConnection(room, request);
         var ticket = room is null ? null : FindTicket(room, request.NickName, request.Token);
         var failure = peer.Room is not null ? JoinFailure.AlreadyInRoom
             : room is null ? JoinFailure.GameDoesNotExist
@@ -54,14 +55,32 @@ public sealed partial class RoomServer
         Enter(peer, room, created: false, ticket);
     }
 
+    /// <summary>
+    /// A game restarted faster than its old connection timed out: the old one is still a member. The token proves the
+    /// newcomer is that player, so the old connection is let go as a drop, which leaves the ticket this rejoin takes.
+    /// </summary>
+    private void ReplaceLostConnection(ServerRoom room, RejoinRoomMessage request)
+    {
+        var stale = room.Members.Find(m => m.NickName == request.NickName);
+        if (stale is null || !SameToken(stale.RejoinToken, request.Token)) return;
+        Log(NetLogLevel.Info, $"{stale} is back on a new connection; the old one is let go");
+        _peers.Remove(stale.ConnectionId);
+        stale.Stage = PeerStage.Closed;
+        KeepTicket(stale);
+        LeaveCurrentRoom(stale, dropped: true);
+        _transport.Disconnect(stale.ConnectionId, Encode(new FarewellMessage(DisconnectCause.ConnectionLost, "replaced by a new connection of the same player")));
+    }
+
+    private static bool SameToken(string kept, string given) =>
+        kept.Length > 0 && CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(given), Encoding.UTF8.GetBytes(kept));
+
     /// <summary>The live ticket of that name, if the token is its own; comparing in fixed time tells a guesser nothing.</summary>
     private RejoinTicket? FindTicket(ServerRoom room, string nickName, string token)
     {
-        var given = Encoding.UTF8.GetBytes(token);
         foreach (var ticket in room.Tickets)
         {
             if (ticket.NickName != nickName || ticket.Expires <= Now) continue;
-            return CryptographicOperations.FixedTimeEquals(given, Encoding.UTF8.GetBytes(ticket.Token)) ? ticket : null;
+            return SameToken(ticket.Token, token) ? ticket : null;
         }
         return null;
     }

@@ -123,6 +123,29 @@ public class RejoinTests
         Assert.False(again.Client.InRoom);
     }
 
+    [Fact]
+    public void A_game_restarted_before_its_old_connection_timed_out_takes_the_place_over()
+    {
+        var (world, a, b, c) = Worlds.ThreePlayers();
+        a.Client.LoadScene(1);
+        world.Steps(5);
+        var (nick, token) = (b.Client.LocalPlayer.NickName, b.Client.RejoinToken);
+        // The old game is gone without a word; the server has not noticed yet.
+        world.Clients.Remove(b);
+        var back = Rejoin(world, nick, token);
+
+        Assert.True(back.Client.InRoom);
+        Assert.Equal(2, back.ActorNumber);
+        Assert.Equal([1, 2, 3], a.Client.PlayerList.Select(p => p.ActorNumber));
+        Assert.Equal(3, world.Server.PlayerCount);
+        Assert.Contains("left 2", a.Events);
+        // Someone holding only the name gets nothing from a member who is still there.
+        var intruder = Rejoin(world, "C300", token);
+        Assert.False(intruder.Client.InRoom);
+        Assert.Contains(c, world.Clients);
+        Assert.Equal(3, c.Client.PlayerList.Count);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
