@@ -27,6 +27,7 @@ public class CommandLineErrorTests
     [InlineData("--headless --frames 5 --screenshot shot.png", "--screenshot saves what the window drew; it cannot be used with --headless")]
     [InlineData("--frames 5 --screenshot /nightrail-no-such-folder/shot.png", "--screenshot: the folder /nightrail-no-such-folder does not exist")]
     [InlineData("--screenshot shot.png", "--screenshot needs --frames N: the last of the N frames is saved")]
+    [InlineData("--headless --bot --end-at soon", "--end-at must be a number from 0 to 1000000000000000, not \"soon\"")]
     public void The_game_refuses_a_bad_value_in_one_line(string args, string message) =>
         AssertRefused(DesktopProcess.Run(new Dictionary<string, string?>(), args.Split(' ')), message);
 

@@ -28,7 +28,11 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
     private BotSettings settings = new();
     private Transform? goal;
     private int corner;
-    private float spawnedAt, nextThink, nextChat, rideUntil, nextRide;
+    private float spawnedAt, nextThink, nextChat, rideUntil, nextRide, movedAt;
+    private Vector3 movedFrom;
+
+    /// <summary>Seconds without getting anywhere (a wall, a fence, ground the grid does not cover) before the bot hops to its goal.</summary>
+    public float stuckSeconds = 4f;
     private bool trainStarted, trainStopped, riding;
     private int uses, rides, chats;
 
@@ -66,6 +70,7 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
             return;
         }
         if (Time.time >= nextThink) Think(mg);
+        if (Fallen(mg)) return;
         Walk(mg);
     }
 
@@ -78,6 +83,14 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
         {
             trainStarted = true;
             if (!train.EngineRunning) lever.Interactuar();
+            // The pull starts the match through the match status; in a build without one the bot marks it itself,
+            // so the room stays closed to newcomers (a player who drops may still come back).
+            if (mg.startGame == 0)
+            {
+                mg.startGame = 1;
+                mg.UpdateCustomProperties(RoomKeys.Started, 1);
+            }
+            mg.RoomStatus(true);
         }
         else if (!trainStopped && Quiet(settings))
         {
@@ -117,8 +130,32 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
         if (next is null || next == goal) return;
         goal = next;
         corner = 0;
-        if (!Navigation.CalculatePath(transform.position, goal.position, path) || path.cornerCount == 0) path.ClearCorners();
+        movedAt = Time.time;
+        movedFrom = transform.position;
+        if (!PlanPath(transform.position, goal.position)) path.ClearCorners();
         Log.Info(FormattableString.Invariant($"bot: going to {goal.name} at ({goal.position.X:0.0}, {goal.position.Y:0.0}, {goal.position.Z:0.0}), {path.cornerCount} corners ({path.status})"));
+    }
+
+    /// <summary>A path on the grid, from and to the nearest cells when the ends lie off it (inside a house, on a deck).</summary>
+    private bool PlanPath(Vector3 from, Vector3 to)
+    {
+        if (Navigation.CalculatePath(from, to, path) && path.cornerCount > 0) return true;
+        var a = Navigation.SamplePosition(from, out var onFrom, 6f) ? onFrom : from;
+        var b = Navigation.SamplePosition(to, out var onTo, 6f) ? onTo : to;
+        return Navigation.CalculatePath(a, b, path) && path.cornerCount > 0;
+    }
+
+    /// <summary>A bot that fell through the ground (or off the map) is put back on the grid where it went in.</summary>
+    private bool Fallen(ManageGame mg)
+    {
+        var here = transform.position;
+        if (here.Y > -30f) return false;
+        var back = new Vector3(here.X, 0f, here.Z);
+        transform.position = Navigation.SamplePosition(back, out var ground, 50f) ? ground
+            : mg.cr?.GetPointByID("start", mg.ourPointId)?.transform.position ?? back;
+        Log.Warn(FormattableString.Invariant($"bot: fell to {here.Y:0} m; back on the ground at ({transform.position.X:0.0}, {transform.position.Z:0.0})"));
+        goal = null;
+        return true;
     }
 
     /// <summary>Follows the path's corners (or goes straight where there is none) and uses the goal on arrival.</summary>
@@ -144,9 +181,26 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
             corner++;
             return;
         }
+        if (Vector3.DistanceSquared(here, movedFrom) > 1f)
+        {
+            movedFrom = here;
+            movedAt = Time.time;
+        }
+        else if (Time.time - movedAt > stuckSeconds)
+        {
+            // Blocked: take the last stretch in one hop, as the --dev key stands a player at its objective.
+            Log.Info($"bot: stuck on the way to {goal.name}; hopping there");
+            movedAt = Time.time;
+            if (Train() is { } train && goal == Deck(train)) Board(train);
+            else Use(goal);
+            goal = null;
+            return;
+        }
         var step = Vector3.Normalize(flat) * MathF.Min(walkSpeed * Time.deltaTime, flat.Length());
         var at = here + step;
-        if (corner < path.cornerCount) at.Y = to.Y;
+        // Feet on the grid's ground wherever it is known (rails, slopes, steps): set by hand, the avatar would
+        // otherwise sink into rising ground and fall through it.
+        if (Navigation.SamplePosition(at, out var ground, 1.5f)) at.Y = ground.Y;
         transform.position = at;
         transform.rotation = Rotation.Euler(0, MathF.Atan2(step.X, step.Z) * Rotation.Rad2Deg, 0);
     }
