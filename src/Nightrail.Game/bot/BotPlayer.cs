@@ -82,6 +82,7 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
         if (!trainStarted && Time.time - spawnedAt >= settings.StartTrainAfter && !Quiet(settings))
         {
             trainStarted = true;
+            Log.Info($"bot: pulling the cab lever to start the train (engine {train.EngineState})");
             if (!train.EngineRunning) lever.Interactuar();
             // The pull starts the match through the match status; in a build without one the bot marks it itself,
             // so the room stays closed to newcomers (a player who drops may still come back).
@@ -95,6 +96,7 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
         else if (!trainStopped && Quiet(settings))
         {
             trainStopped = true;
+            Log.Info($"bot: pulling the cab lever to stop the train (engine {train.EngineState})");
             if (train.EngineRunning) lever.Interactuar();
         }
     }

@@ -31,11 +31,12 @@ public sealed partial class ManageGame
         dataMultiplayerMine?.SendSharedState(player.ActorNumber, state);
     }
 
-    /// <summary>On the rejoiner: hold the controls until the master's state has been taken.</summary>
-    public void AwaitSharedState()
+    /// <summary>On the rejoiner: hold the controls (once the scene's objects have started) until the master's state has been taken.</summary>
+    private IEnumerator<Wait> AwaitSharedState()
     {
         rejoined = true;
-        if (sharedStateParts >= 0) return;
+        yield return Wait.NextFrame;
+        if (sharedStateParts >= 0) yield break;
         Log.Info("rejoin: back in the match; waiting for the shared state");
         SetHeld(true);
         Invoke(() =>

@@ -3,11 +3,6 @@ namespace Nightrail.Game;
 /// <summary>The shared state for a rejoiner: sent by the master through its own avatar, taken by the one it names.</summary>
 public sealed partial class DataMultiplayer
 {
-    protected override void Start()
-    {
-        if (Sends && RoomSession.Current?.LocalPlayer is { Rejoined: true }) ManageGame.mg?.AwaitSharedState();
-    }
-
     /// <summary>Master only, on its own avatar: the state goes to the others, and only <paramref name="actor"/> takes it.</summary>
     public void SendSharedState(int actor, PropertyTable state)
     {
