@@ -3,9 +3,10 @@ using System.Diagnostics;
 namespace Nightrail.Bench.Rejoin;
 
 /// <summary>
-/// "rejoin-run [--seconds N] [--kill-at N] [--port P] [--out DIR]": one room server and four headless bots over UDP
+/// "rejoin-run [--seconds N] [--kill-at N] [--restart-after N] [--port P] [--out DIR]": one room server and four headless bots over UDP
 /// on this machine. Bot 3 is killed mid-match (no goodbye: the server sees a lost connection) and started again
-/// with the same name and settings file; at the common end every bot writes its report, and the four must agree
+/// with the same name and settings file (after 5 s by default, before the server notices the lost connection, which
+/// takes 10 s; after 15 s the server has already kept its place); at the common end every bot writes its report, and the four must agree
 /// on the players and their slots, the train's progress (within 0.5 % of the route), the generators and the
 /// monster's state, with the restarted bot back in the slot it had. Exit code 0 when they do.
 /// </summary>
@@ -17,6 +18,7 @@ public static class RejoinRun
     public static int Run(string[] args)
     {
         int seconds = IntArg(args, "--seconds", 240), killAt = IntArg(args, "--kill-at", 75), port = IntArg(args, "--port", 5391);
+        int restartAfter = IntArg(args, "--restart-after", 5);
         var outDir = Path.GetFullPath(StringArg(args, "--out") ?? Path.Combine(Path.GetTempPath(), $"nightrail-rejoin-{DateTime.UtcNow:yyyyMMdd-HHmmss}"));
         Directory.CreateDirectory(outDir);
         var repo = RepoRoot();
@@ -40,8 +42,8 @@ public static class RejoinRun
         Console.WriteLine($"killing bot {Killed} (pid {bots[Killed].Id}, slot {firstSlot})");
         bots[Killed].Kill();
         bots[Killed].WaitForExit();
-        Thread.Sleep(5000);
-        Console.WriteLine($"starting bot {Killed} again with the same name and settings");
+        Thread.Sleep(TimeSpan.FromSeconds(restartAfter));
+        Console.WriteLine($"starting bot {Killed} again with the same name and settings, {restartAfter} s later");
         bots[Killed] = StartBot(desktop, outDir, Killed, port, end, run: 2);
         for (int i = 1; i <= Bots; i++)
         {
