@@ -19,14 +19,12 @@ public static class HeadlessRunner
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter())
-        {
-            if (options.Bot) BotPlayer.Settings = new BotSettings { QuietAt = options.EndAt - BotQuietBeforeEnd };
-            world.Scenes.LoadScene(SceneIds.BootIndex);
-        }
-        bool botPlaying = !options.Bot;
+        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
+        bool botPlaying = !options.Bot;
+        if (options.Bot)
+            using (world.Enter()) BotPlayer.Settings = new BotSettings { QuietAt = options.EndAt - BotQuietBeforeEnd };
         int done = 0;
         for (int i = 0; i < frames && run?.QuitRequested != true; i++)
         {
