@@ -84,14 +84,15 @@ public sealed class BotPlayer : Behaviour, ISessionReportSource
             trainStarted = true;
             Log.Info($"bot: pulling the cab lever to start the train (engine {train.EngineState})");
             if (!train.EngineRunning) lever.Interactuar();
-            // The pull starts the match through the match status; in a build without one the bot marks it itself,
-            // so the room stays closed to newcomers (a player who drops may still come back).
-            if (mg.startGame == 0)
+            // The pull starts the match through whoever hears the match start (it also closes the room); with
+            // nobody listening the bot does that part itself, so the room stays closed to newcomers while a
+            // player who drops may still come back.
+            if (ManageEvent.eventos is { StartGame.HandlerCount: 0 } && mg.startGame == 0)
             {
                 mg.startGame = 1;
                 mg.UpdateCustomProperties(RoomKeys.Started, 1);
+                mg.RoomStatus(true);
             }
-            mg.RoomStatus(true);
         }
         else if (!trainStopped && Quiet(settings))
         {
