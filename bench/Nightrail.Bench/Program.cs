@@ -5,7 +5,8 @@ namespace Nightrail.Bench;
 
 public static class Program
 {
-    // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark; anything else goes to BenchmarkDotNet,
+    // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark, "rejoin-run …" four
+    // bots against a server with one killed and restarted; anything else goes to BenchmarkDotNet,
     // which offers every benchmark class in this assembly (pick with --filter).
     public static void Main(string[] args)
     {
@@ -13,6 +14,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "net-load")
         {
             NetLoadHarness.Run(args[1..]);
+            return;
+        }
+        if (args is ["rejoin-run", ..])
+        {
+            Environment.Exit(Rejoin.RejoinRun.Run(args[1..]));
             return;
         }
         if (args.Length > 0 && args[0] == "window-frame")

@@ -33,6 +33,8 @@ public static class CommandLine
         var name = new Option<string?>("--name") { Description = "Your name in online play (other players see it with a three-digit number); without it the stored name, or \"Player\"." };
         var room = new Option<string?>("--room") { Description = "Join or create the room of this name." };
         var region = new Option<string>("--region") { Description = "Region code: us, sa, eu, asia, tr, in, jp; empty for the best.", DefaultValueFactory = _ => "" };
+        var bot = new Option<bool>("--bot") { Description = "Play on its own: walk to the fuel cans, tank, panel, lever and door, use them, ride the train, chat (for load and soak runs)." };
+        var endAt = new Option<double>("--end-at") { Description = "Stop at this wall-clock moment, in milliseconds since 1970-01-01 UTC (several processes then report together); a --bot master stops the train 40 s before." }.Range(0, 1e15);
         var key = new Option<string>("--connection-key")
         {
             Description = "Handshake key of the room service (or set NIGHTRAIL_CONNECTION_KEY).",
@@ -80,6 +82,8 @@ public static class CommandLine
             name,
             room,
             region,
+            bot,
+            endAt,
             key,
             micFile,
             micTone,
@@ -130,6 +134,8 @@ public static class CommandLine
                 Name = parse.GetValue(name),
                 Room = parse.GetValue(room),
                 Region = parse.GetValue(region) ?? "",
+                Bot = parse.GetValue(bot),
+                EndAt = parse.GetValue(endAt) is > 0 and var ms ? DateTimeOffset.FromUnixTimeMilliseconds((long)ms) : null,
                 ConnectionKey = parse.GetValue(key)!,
                 MicFile = parse.GetValue(micFile),
                 MicTone = parse.GetValue(micTone),

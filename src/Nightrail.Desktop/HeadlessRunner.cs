@@ -22,12 +22,22 @@ public static class HeadlessRunner
         using (world.Enter()) world.Scenes.LoadScene(options.StartScene);
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
+        bool botPlaying = !options.Bot;
+        if (options.Bot)
+            using (world.Enter()) BotPlayer.Settings = new BotSettings
+            {
+                QuietAt = options.EndAt - BotQuietBeforeEnd,
+                Chat = line => ManageGame.mg?.dataMultiplayerMine?.Chat(line),
+            };
         int done = 0;
         for (int i = 0; i < frames && run?.QuitRequested != true; i++)
         {
             world.Step(FrameSeconds);
             done++;
             if (!reported) reported = ReportSpawn(world);
+            if (!botPlaying)
+                using (world.Enter()) botPlaying = BotPlayer.AttachWhenReady();
+            if (options.EndAt is { } end && DateTimeOffset.UtcNow >= end) break;
             if (online is null) continue;
             members.Update(online.Service.Client, world.Log);
             // Nobody watches a run without a window: once it cannot get online there is nothing to wait for.
@@ -53,6 +63,9 @@ public static class HeadlessRunner
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }
+
+    /// <summary>How long before a run's end the bots stop the train, so that it stands still when the reports are written.</summary>
+    public static readonly TimeSpan BotQuietBeforeEnd = TimeSpan.FromSeconds(40);
 
     /// <summary>The exit code of an online run that never got into a room.</summary>
     public const int NeverOnlineExitCode = 6;

@@ -55,6 +55,10 @@ public sealed record LaunchOptions
     /// </summary>
     public bool Attended => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null;
 
+    /// <summary>Play on its own (load and soak runs): walk to what the work loop needs, use it, ride the train, chat.</summary>
+    public bool Bot { get; init; }
+    /// <summary>Stop at this moment (and write the report): runs of several processes end and report together.</summary>
+    public DateTimeOffset? EndAt { get; init; }
     /// <summary>Handshake key of the room service.</summary>
     public string ConnectionKey { get; init; } = Nightrail.Net.Transport.UdpServerTransport.ConnectionKey;
 }

@@ -18,6 +18,7 @@ public class CommandLineErrorTests
     [InlineData("--headless --port 65536", "--port must be a whole number from 1 to 65535, not \"65536\"")]
     [InlineData("--headless --seed abc", "--seed must be a whole number from -2147483648 to 2147483647, not \"abc\"")]
     [InlineData("--headless --seed 2147483648", "--seed must be a whole number from -2147483648 to 2147483647, not \"2147483648\"")]
+    [InlineData("--headless --bot --end-at soon", "--end-at must be a number from 0 to 1000000000000000, not \"soon\"")]
     [InlineData("--headless --play maybe", "--play must be one of offline, online, not \"maybe\"")]
     [InlineData("--headless --play 1", "--play must be one of offline, online, not \"1\"")]
     [InlineData("--headless --play offline --online", "--online and --play offline ask for different things; give one of them")]

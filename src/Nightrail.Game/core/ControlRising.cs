@@ -1,10 +1,14 @@
 namespace Nightrail.Game;
 
 /// <summary>The players' slots and the named sets of spawn and revival points.</summary>
-public sealed class ControlRising : Behaviour
+public sealed class ControlRising : Behaviour, ISharedStatePart, ISessionReportSource
 {
     public Points[] points = [];
     public PackPoints[] packPoints = [];
+
+    protected override void Awake() => SharedState.Register(this);
+
+    protected override void OnDestroy() => SharedState.Unregister(this);
 
     protected override void OnEnable()
     {
@@ -71,7 +75,12 @@ public sealed class ControlRising : Behaviour
 
     public RisingPoint? GetPointByOwner(string idPack, string nickname) => GetPointByID(idPack, GetIdFromPack(nickname));
 
-    public void PlayerJoined(NetPlayer player) => UpdateData();
+    /// <summary>A rejoiner whose slot was kept takes it back as it is; everyone else's slot stays put.</summary>
+    public void PlayerJoined(NetPlayer player)
+    {
+        if (player.Rejoined && Array.Exists(points, p => p.owner == player.NickName)) return;
+        UpdateData();
+    }
 
     /// <summary>Once the match runs, or the room is closed, a departing player's slot is kept.</summary>
     public void PlayerLeft(NetPlayer player)
@@ -81,5 +90,38 @@ public sealed class ControlRising : Behaviour
         if (room is null || !room.IsOpen) return;
         if (mg.Exists() && mg.startGame != 0) return;
         UpdateData();
+    }
+
+    public string SharedStateKey => "slots";
+
+    /// <summary>Each slot's owner, in slot order ("" for a free one).</summary>
+    public object? WriteSharedState()
+    {
+        var owners = new string[points.Length];
+        for (int i = 0; i < points.Length; i++) owners[i] = points[i].owner;
+        return owners;
+    }
+
+    /// <summary>
+    /// Slots stand as the master's: once the match runs they no longer follow the member list, so a rejoiner
+    /// would count itself into the wrong one if a player had left before it came back.
+    /// </summary>
+    public void ReadSharedState(object? state)
+    {
+        if (state is not string[] owners) return;
+        var mg = ManageGame.mg;
+        for (int i = 0; i < points.Length && i < owners.Length; i++)
+        {
+            points[i].owner = owners[i];
+            points[i].disponible = owners[i].Length == 0;
+            if (mg.Exists() && owners[i].Length > 0 && owners[i] == mg.playerName) mg.ourPointId = points[i].idPoint;
+        }
+    }
+
+    /// <summary>Each slot's owner by slot id: what every client of a room must agree on.</summary>
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var section = report.Section("slots");
+        foreach (var p in points) section[p.idPoint.ToString(System.Globalization.CultureInfo.InvariantCulture)] = p.owner;
     }
 }

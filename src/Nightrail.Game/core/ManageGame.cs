@@ -84,6 +84,7 @@ public sealed partial class ManageGame : Behaviour, IRoomListener
         ReadSessionValues(room);
         ApplyCustomization(room);
         Invoke(UpdatePlayerProperties, 1f);
+        if (room?.LocalPlayer.Rejoined == true) StartTask(nameof(AwaitSharedState), AwaitSharedState());
     }
 
     private void ApplyGameMode()

@@ -39,6 +39,7 @@ public sealed partial class ManageGame
     public void OnPlayerEnteredRoom(NetPlayer player)
     {
         ManageEvent.eventos?.PlayerEnterRoom.Invoke(player);
+        if (player.Rejoined) PlayerRejoined(player);
         CloseWhenFull();
     }
 

@@ -28,6 +28,11 @@ public static class SettingKeys
     public const string Npa = "npa";
     /// <summary>int: the microphone permission answer.</summary>
     public const string Microfono = "microfono";
+    /// <summary>strings: the last room's rejoin ticket (the typed name, the room, the nickname there, its secret token).</summary>
+    public const string RejoinName = "rejoinName";
+    public const string RejoinRoom = "rejoinRoom";
+    public const string RejoinNick = "rejoinNick";
+    public const string RejoinToken = "rejoinToken";
     /// <summary>string: present once the one-time thank-you has been shown.</summary>
     public const string Agradecer1 = "agradecer1";
     /// <summary>string: the chosen character.</summary>

@@ -10,7 +10,7 @@ namespace Nightrail.Game;
 /// "SetTrainRpc", "AttackTrainRpc", "SetDamageRpc"), so all copies apply them in one order. Meanwhile
 /// every client, the decider too, holds its copy still in <see cref="StateEnemy.Wait"/>.
 /// </summary>
-public sealed partial class GorvanController : Behaviour, ISessionReportSource
+public sealed partial class GorvanController : Behaviour, ISessionReportSource, ISharedStatePart
 {
     // Scene values.
     public StateEnemy stateEnemy = StateEnemy.Patrol;
@@ -74,7 +74,13 @@ public sealed partial class GorvanController : Behaviour, ISessionReportSource
     /// <summary>Damage of one blow at the train.</summary>
     public const float TrainDamage = 20f;
 
-    protected override void Awake() => originalRadio = radio;
+    protected override void Awake()
+    {
+        originalRadio = radio;
+        SharedState.Register(this);
+    }
+
+    protected override void OnDestroy() => SharedState.Unregister(this);
 
     protected override void Start()
     {

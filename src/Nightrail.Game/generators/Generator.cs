@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// order decides whose pour counts when two players fill at once. The fill level never goes past the
 /// tank's capacity; once full the tank runs its completion actions and can no longer be touched.
 /// </summary>
-public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource
+public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource, ISharedStatePart
 {
     public DeliveryTarget rpcTarget = DeliveryTarget.ToAllViaServer;
     public int maxAmount = 60;
@@ -126,5 +126,22 @@ public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource
         entry["max"] = maxAmount;
         entry["full"] = isFull;
         section[key] = entry;
+    }
+
+    public string SharedStateKey => $"tank:{idPool}:{idView}";
+
+    public object? WriteSharedState() => new object?[] { actualAmount, isFull, owner };
+
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 3);
+        bool wasFull = isFull;
+        actualAmount = Math.Clamp(SharedValues.Int(f[0], actualAmount), 0, maxAmount);
+        isFull = SharedValues.Bool(f[1], isFull);
+        owner = SharedValues.String(f[2]);
+        recogiendo = false;
+        UpdateUI();
+        gameObject.layer = isFull ? 0 : originalLayer;
+        if (isFull && !wasFull) Complete.Invoke();
     }
 }

@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// every client. Giving up, dying or leaving the room frees the panel. It can only be worked once
 /// the generator's tank is full.
 /// </summary>
-public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSource
+public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSource, ISharedStatePart
 {
     public DeliveryTarget rpcTarget = DeliveryTarget.ToAllViaServer;
     public puzzleGenerator? puzzle;
@@ -159,5 +159,20 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
         entry["on"] = isOn;
         entry["panelOwner"] = owner;
         section[key] = entry;
+    }
+
+    public string SharedStateKey => $"panel:{idPool}:{idView}";
+
+    public object? WriteSharedState() => new object?[] { isOn, owner };
+
+    /// <summary>The mission step the start completed comes with the missions' own part.</summary>
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 2);
+        bool wasOn = isOn;
+        isOn = SharedValues.Bool(f[0], isOn);
+        owner = SharedValues.String(f[1]);
+        recogiendo = false;
+        if (isOn && !wasOn) Complete.Invoke();
     }
 }

@@ -11,16 +11,22 @@ public sealed class ManageObjects : Behaviour, ISessionReportSource
 
     private ManageEvent? hub;
 
+    private RoomService? service;
+
     protected override void OnEnable()
     {
         hub = ManageEvent.eventos;
         hub?.PlayerLeftRoom.AddListener(PlayerLeft);
+        service = RoomService.Current;
+        if (service is not null) service.RejoinExpired += GiveBackItemsOf;
     }
 
     protected override void OnDisable()
     {
         hub?.PlayerLeftRoom.RemoveListener(PlayerLeft);
         hub = null;
+        if (service is not null) service.RejoinExpired -= GiveBackItemsOf;
+        service = null;
     }
 
     protected override void Start()
@@ -44,13 +50,25 @@ public sealed class ManageObjects : Behaviour, ISessionReportSource
         return null;
     }
 
-    public void PlayerLeft(NetPlayer player)
+    /// <summary>
+    /// Frees what the leaver held. The items of a player whose connection was lost stay its own while the room
+    /// keeps its place: back in the match it carries them again; when its time runs out they are given back.
+    /// </summary>
+    public void PlayerLeft(NetPlayer player) => Release(player.NickName, keepItems: player.MayRejoin);
+
+    /// <summary>A dropped player did not come back in time: its items go back as a leaver's do.</summary>
+    public void GiveBackItemsOf(string nickName) => Release(nickName, keepItems: false, onlyItems: true);
+
+    private void Release(string nickName, bool keepItems, bool onlyItems = false)
     {
         foreach (var pool in objetos)
         {
             if (pool is not { type: TypeObject.Important }) continue;
             foreach (var o in pool.objetos.ToArray())
-                if (o.Exists()) o.PlayerLeft(player.NickName);
+            {
+                if (!o.Exists() || (o is ItemPickup ? keepItems : onlyItems)) continue;
+                o.PlayerLeft(nickName);
+            }
         }
     }
 

@@ -26,7 +26,16 @@ public abstract class PickupObj : Behaviour
     public int originalLayer;
 
     /// <summary>Kinds that wake up on their own call this first, or they lose the layer to return to.</summary>
-    protected override void Awake() => originalLayer = gameObject.layer;
+    protected override void Awake()
+    {
+        originalLayer = gameObject.layer;
+        if (this is ISharedStatePart part) SharedState.Register(part);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (this is ISharedStatePart part) SharedState.Unregister(part);
+    }
 
     public virtual void InteractuarRpc(string owner) { }
     public virtual void InteractuarRpcClone(string owner) { }

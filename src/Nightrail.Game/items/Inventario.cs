@@ -61,6 +61,7 @@ public sealed class Inventario : Behaviour, ISessionReportSource
         {
             entry.lista.Add(obj.idView);
             entry.UpdateAmount();
+            PublishCarried();
             return;
         }
         GameObject? clone = null;
@@ -71,6 +72,7 @@ public sealed class Inventario : Behaviour, ISessionReportSource
         }
         diccionario.Add(new DiccionarioObjIv(obj.idDataIv, obj.idPool, obj.idView, clone, item));
         Layout();
+        PublishCarried();
     }
 
     /// <summary>Spends the carried item of that id taken last; nothing when none is carried.</summary>
@@ -88,11 +90,44 @@ public sealed class Inventario : Behaviour, ISessionReportSource
             diccionario.Remove(entry);
             Layout();
         }
+        PublishCarried();
         if (world.Exists() && entry.item.type == TypeObject.Important)
         {
             ManageGame.mg!.dataMultiplayerMine?.LeaveObj(world.idPool, world.idView, true, DeliveryTarget.ToOthers);
             world.wasUsed = true;
         }
+    }
+
+    /// <summary>Online: tells the room what this player carries, so that a drop does not lose it.</summary>
+    private void PublishCarried()
+    {
+        if (ManageGame.mg is not { IsMultiplayer: true } || RoomSession.Current is not { } room) return;
+        var carried = new List<int>();
+        foreach (var e in diccionario)
+            foreach (var view in e.lista) carried.AddRange([e.idDataIv, e.idPool, view]);
+        room.LocalPlayer.SetCustomProperties(new PropertyTable { [RoomKeys.Carried] = carried.ToArray() });
+    }
+
+    /// <summary>
+    /// A rejoiner's inventory, from what the room kept of this player's own word: every carried item whose
+    /// world object is still this player's (the others kept it while the player might come back).
+    /// </summary>
+    public void RestoreCarried()
+    {
+        if (RoomSession.Current is not { } room || diccionario.Count > 0) return;
+        if (!room.LocalPlayer.CustomProperties.TryGetValue(RoomKeys.Carried, out var value) || value is not int[] carried) return;
+        var mg = ManageGame.mg;
+        int restored = 0;
+        for (int i = 0; i + 2 < carried.Length; i += 3)
+        {
+            if (mg?.mobj?.GetObject(carried[i + 1], carried[i + 2]) is not ItemPickup obj || obj.idDataIv != carried[i]) continue;
+            if (obj.owner != mg.playerName && !obj.reactiveAfterPickup) continue;
+            var item = Record(obj.idDataIv);
+            if (item is null || item.amount >= item.max) continue;
+            AddItem(obj);
+            restored++;
+        }
+        Log.Info($"rejoin: {restored} carried items back in the inventory");
     }
 
     public bool TryGetValue(int idDataIv, out DiccionarioObjIv entry)

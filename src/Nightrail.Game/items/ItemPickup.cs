@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// spawn position; the start position comes from the room's shared random index, so every client
 /// places it alike.
 /// </summary>
-public sealed class ItemPickup : PickupObj, IInteractuable
+public sealed class ItemPickup : PickupObj, IInteractuable, ISharedStatePart
 {
     /// <summary>Every client must see the requests in the server's order, the sender's own included, for the first to win.</summary>
     public DeliveryTarget rpcTarget = DeliveryTarget.ToAllViaServer;
@@ -145,5 +145,22 @@ public sealed class ItemPickup : PickupObj, IInteractuable
             if (useRotation) transform.rotation = at.rotation;
         }
         actualIndex = (actualIndex + 1) % pos.Length;
+    }
+
+    public string SharedStateKey => $"item:{idPool}:{idView}";
+
+    public object? WriteSharedState() => new object?[] { owner, gameObject.activeSelf, wasUsed, actualIndex, transform.position };
+
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 5);
+        owner = SharedValues.String(f[0]);
+        wasUsed = SharedValues.Bool(f[2], wasUsed);
+        actualIndex = SharedValues.Int(f[3], actualIndex);
+        if (f[4] is Vector3 at && float.IsFinite(at.X + at.Y + at.Z)) transform.position = at;
+        recogiendo = false;
+        interactuando = false;
+        gameObject.layer = originalLayer;
+        gameObject.SetActive(SharedValues.Bool(f[1], gameObject.activeSelf));
     }
 }

@@ -13,7 +13,8 @@ public sealed partial class GameStatus
 
     public void PlayerJoined(NetPlayer player)
     {
-        Announce(player, msmEnter);
+        // A player who comes back to his place is told as rejoined, not as a newcomer.
+        if (!player.Rejoined) Announce(player, msmEnter);
         ManageTextWaitPlayers();
     }
 

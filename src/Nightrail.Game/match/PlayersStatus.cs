@@ -27,7 +27,11 @@ public sealed class PlayersStatus : Behaviour
         hub.PlayerLeftRoom.RemoveListener(PlayerLeave);
     }
 
-    public void PlayerJoined(NetPlayer player) => GameStatus.Announce(player, msmEnter);
+    /// <summary>A player who comes back to his place is told as rejoined, by the session manager, not as a newcomer.</summary>
+    public void PlayerJoined(NetPlayer player)
+    {
+        if (!player.Rejoined) GameStatus.Announce(player, msmEnter);
+    }
 
     public void PlayerLeave(NetPlayer player) => GameStatus.Announce(player, msmExit);
 }

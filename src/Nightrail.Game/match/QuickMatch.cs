@@ -42,6 +42,9 @@ public sealed class QuickMatch : Behaviour
     private QuickMatchSettings settings = null!;
     private bool triedCreate;
 
+    /// <summary>The place this player dropped out of, tried before any other room.</summary>
+    private RejoinTicket? rejoin;
+
     protected override void Start()
     {
         service = RoomService.Current;
@@ -55,9 +58,13 @@ public sealed class QuickMatch : Behaviour
         service.ConnectedToMaster += JoinRoom;
         service.JoinedRoom += Joined;
         service.JoinFailed += Failed;
+        service.RejoinFailed += RejoinRefused;
         // A typed name is kept as the lobby keeps it; without one the player plays under the name kept last time.
         if (settings.Name is not null) SaveLoad.nombre = settings.Name;
-        service.Client.NickName = NickNames.Make(SaveLoad.nombre ?? "Player");
+        var typed = SaveLoad.nombre ?? "Player";
+        // The same name as the game that dropped: come back under the nickname that game had, if the room still keeps it.
+        rejoin = RejoinTicketStore.Load() is { } kept && kept.TypedName == typed && (settings.RoomName is null || settings.RoomName == kept.Room) ? kept : null;
+        service.Client.NickName = rejoin?.NickName ?? NickNames.Make(typed);
         SaveLoad.servidor = settings.Region;
         service.Client.Connect(new ConnectSettings(settings.ServerAddress, settings.AppId, settings.AppVersion, settings.Region));
         Log.Info($"online: connecting to {settings.ServerAddress} as {service.Client.NickName}");
@@ -69,13 +76,29 @@ public sealed class QuickMatch : Behaviour
         service.ConnectedToMaster -= JoinRoom;
         service.JoinedRoom -= Joined;
         service.JoinFailed -= Failed;
+        service.RejoinFailed -= RejoinRefused;
     }
 
     private void JoinRoom()
     {
         var client = service!.Client;
+        if (rejoin is { } ticket)
+        {
+            Log.Info($"online: asking to rejoin {ticket.Room} as {ticket.NickName}");
+            client.RejoinRoom(ticket.Room, ticket.NickName, ticket.Token);
+            return;
+        }
         if (settings.RoomName is { } name) client.JoinRoom(name);
         else client.JoinRandomOrCreateRoom(RoomSetup.QuickMatch(settings.MaxPlayers));
+    }
+
+    /// <summary>The room no longer keeps this player's place (too late, or it closed): play on as a newcomer.</summary>
+    private void RejoinRefused(JoinFailure reason)
+    {
+        Log.Info($"online: no place to rejoin ({reason}); joining as a newcomer");
+        rejoin = null;
+        RejoinTicketStore.Clear();
+        JoinRoom();
     }
 
     private void Failed(JoinFailure reason)
@@ -93,7 +116,9 @@ public sealed class QuickMatch : Behaviour
     {
         SaveLoad.multijugador = true;
         var client = service!.Client;
-        Log.Info($"online: in room {client.Room?.Name} as {client.LocalPlayer.NickName} ({client.PlayerList.Count} players)");
+        Log.Info($"online: {(client.LocalPlayer.Rejoined ? "back" : "in")} room {client.Room?.Name} as {client.LocalPlayer.NickName} ({client.PlayerList.Count} players)");
+        if (client.Room is { } room && client.RejoinToken.Length > 0)
+            RejoinTicketStore.Save(new RejoinTicket(SaveLoad.nombre ?? "Player", room.Name, client.LocalPlayer.NickName, client.RejoinToken));
         // The creator loads the game for the room; whoever joins later is sent the room's scene by the service.
         if (client.IsMasterClient) client.LoadScene(SceneIds.GameIndex);
     }

@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// that raise them run on every client, so nothing here is sent over the network. Completing a step of
 /// a complete mission again reruns its actions and message.
 /// </summary>
-public sealed class ManageMision : Behaviour, ISessionReportSource
+public sealed class ManageMision : Behaviour, ISessionReportSource, ISharedStatePart
 {
     public TypeMision[] typeMision = [];
     public pointer? pointer;
@@ -21,8 +21,11 @@ public sealed class ManageMision : Behaviour, ISessionReportSource
         hub?.MisionIncomplete.AddListener(RervetMision);
     }
 
+    protected override void Awake() => SharedState.Register(this);
+
     protected override void OnDestroy()
     {
+        SharedState.Unregister(this);
         hub?.MisionComplete.RemoveListener(CatchMisionComplete);
         hub?.MisionIncomplete.RemoveListener(RervetMision);
         hub = null;
@@ -89,6 +92,31 @@ public sealed class ManageMision : Behaviour, ISessionReportSource
             var steps = new Dictionary<string, object?>();
             foreach (var s in m.subMisiones) steps[s.idSubMision] = s.IsComplete;
             section[m.MisionID] = new Dictionary<string, object?> { ["complete"] = m.IsComplete(), ["steps"] = steps };
+        }
+    }
+
+    public string SharedStateKey => "missions";
+
+    /// <summary>The ids of the steps done, as "mission/step".</summary>
+    public object? WriteSharedState()
+    {
+        var done = new List<string>();
+        foreach (var m in typeMision)
+            foreach (var s in m.subMisiones)
+                if (s.IsComplete) done.Add($"{m.MisionID}/{s.idSubMision}");
+        return done.ToArray();
+    }
+
+    /// <summary>Steps stand as the master's do; a mission that became complete meanwhile runs its actions, without its message.</summary>
+    public void ReadSharedState(object? state)
+    {
+        if (state is not string[] done) return;
+        var set = new HashSet<string>(done, StringComparer.Ordinal);
+        foreach (var m in typeMision)
+        {
+            bool was = m.IsComplete();
+            foreach (var s in m.subMisiones) s.SubMisionStatus(set.Contains($"{m.MisionID}/{s.idSubMision}"));
+            if (m.IsComplete() && !was) m.Complete.Invoke();
         }
     }
 }

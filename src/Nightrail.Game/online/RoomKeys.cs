@@ -20,4 +20,10 @@ public static class RoomKeys
 
     /// <summary>Player, int: the index of what the player holds in hand; written only by that player's client.</summary>
     public const string Weapon = "Weapon";
+
+    /// <summary>
+    /// Player, int[]: what the player carries, as (item id, pool id, view id) triples, oldest first; written only by
+    /// that player's client. The server keeps it through a drop, so a rejoiner gets its inventory back.
+    /// </summary>
+    public const string Carried = "IV";
 }

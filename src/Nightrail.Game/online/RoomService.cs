@@ -92,6 +92,15 @@ public sealed partial class RoomService : RoomCallbacks, INetworkSlot, IRoomSess
     public IRoomListener? Listener { get; set; }
 
     public override void OnPlayerEnteredRoom(NetPlayer player) => Listener?.OnPlayerEnteredRoom(player);
+
+    /// <summary>A player who dropped out did not come back within the room's time; what was kept for it may go back.</summary>
+    public event Action<string>? RejoinExpired;
+
+    public override void OnRejoinExpired(string nickName) => RejoinExpired?.Invoke(nickName);
+
+    public event Action<JoinFailure>? RejoinFailed;
+
+    public override void OnRejoinFailed(JoinFailure reason) => RejoinFailed?.Invoke(reason);
     public override void OnPlayerLeftRoom(NetPlayer player) => Listener?.OnPlayerLeftRoom(player);
     public override void OnMasterClientSwitched(NetPlayer newMaster) => Listener?.OnMasterClientSwitched(newMaster);
     public override void OnRoomPropertiesUpdate(PropertyTable changes) => Listener?.OnRoomPropertiesUpdate(changes);

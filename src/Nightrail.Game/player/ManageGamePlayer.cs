@@ -31,5 +31,8 @@ public sealed partial class ManageGame : ISessionReportSource
             s["start"] = new[] { sp.X, sp.Y, sp.Z };
             s["startYaw"] = start.transform.eulerAngles.Y;
         }
+        s["slot"] = ourPointId;
+        s["rejoined"] = rejoined;
+        if (rejoined) s["sharedStateParts"] = sharedStateParts;
     }
 }

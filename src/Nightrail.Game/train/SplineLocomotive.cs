@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// Authority: offline this client drives. Online the master client drives and the others follow the
 /// progress it streams (<see cref="LocomotoraMultiplayer"/>), standing still by their own means meanwhile.
 /// </summary>
-public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSource
+public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSource, ISharedStatePart
 {
     public SplineRouteFollower follower = null!;
 
@@ -55,6 +55,10 @@ public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSo
         DamageHook?.Invoke(damage);
     }
 
+    protected override void Awake() => SharedState.Register(this);
+
+    protected override void OnDestroy() => SharedState.Unregister(this);
+
     protected override void Start()
     {
         // The monster goes for the one train of the scene.
@@ -91,5 +95,27 @@ public sealed class SplineLocomotive : Behaviour, ITrainTarget, ISessionReportSo
         section["damage"] = damageTaken;
         var p = cars.Count > 0 ? cars[0].transform.position : transform.position;
         section["position"] = new[] { p.X, p.Y, p.Z };
+    }
+
+    public string SharedStateKey => "train";
+
+    public object? WriteSharedState() => new object?[]
+    {
+        Progress, EngineRunning, follower.direction, follower.brakes, damageTaken, follower.speed,
+    };
+
+    /// <summary>The train stands where the master's does, with the engine, direction and brakes the cab lever left it.</summary>
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 6);
+        follower.Restore(
+            SharedValues.Float(f[0], Progress),
+            SharedValues.Bool(f[1], EngineRunning) ? TrainEngineState.Running : TrainEngineState.Off,
+            SharedValues.Int(f[2], follower.direction),
+            SharedValues.Bool(f[3], follower.brakes),
+            SharedValues.Float(f[5], follower.speed));
+        damageTaken = Math.Max(0f, SharedValues.Float(f[4], damageTaken));
+        if (GetComponent<LocomotoraMultiplayer>() is { } sync) sync.catchSplineProgress = Progress;
+        PlaceCars(teleport: true);
     }
 }

@@ -59,6 +59,16 @@ public sealed class SplineRouteFollower(RailRoute route)
 
     public void SetBrakes(bool on) => brakes = on;
 
+    /// <summary>Takes another client's train as it stands (a rejoiner's, from the master's).</summary>
+    public void Restore(float progress, TrainEngineState engine, int direction, bool brakes, float speed)
+    {
+        splineProgress = progress;
+        this.engine = engine;
+        this.direction = direction < 0 ? -1 : 1;
+        this.brakes = brakes;
+        this.speed = float.IsFinite(speed) ? Math.Clamp(speed, -MaxSpeed, MaxSpeed) : 0f;
+    }
+
     /// <summary>One physics step of driving.</summary>
     public void Step(float dt, bool online)
     {

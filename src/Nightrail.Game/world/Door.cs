@@ -12,7 +12,7 @@ public enum TypeDoor
 /// client swings the leaf the same way. Requests go through the server in one order; one that would
 /// open an open door or close a closed one (two players at once) is dropped on every client.
 /// </summary>
-public sealed class Door : PickupObj, IInteractuable, ISessionReportSource
+public sealed class Door : PickupObj, IInteractuable, ISessionReportSource, ISharedStatePart
 {
     public Transform? door;
     public TypeDoor typeDoor = TypeDoor.TwoSide;
@@ -132,5 +132,20 @@ public sealed class Door : PickupObj, IInteractuable, ISessionReportSource
             ["angle"] = door.Exists() ? door.localEulerAngles.Y : 0f,
             ["open"] = isOpen,
         };
+    }
+
+    public string SharedStateKey => $"door:{idPool}:{idView}";
+
+    public object? WriteSharedState() => new object?[] { isOpen, door.Exists() ? door.localEulerAngles.Y : closeAngle };
+
+    /// <summary>The leaf stands where the master's stands, at once: the swing happened while this player was away.</summary>
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 2);
+        isOpen = SharedValues.Bool(f[0], isOpen);
+        StopTask(Swing);
+        if (door.Exists()) door.localEulerAngles = new Vector3(0, SharedValues.Float(f[1], isOpen ? openAngle : closeAngle), 0);
+        interactuando = false;
+        gameObject.layer = originalLayer;
     }
 }

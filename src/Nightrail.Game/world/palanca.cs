@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// itself when the server's first request arrives, completing the mission step on its own; a second
 /// pull finds the lever owned and does nothing.
 /// </summary>
-public sealed class palanca : PickupObj, IInteractuable, ISessionReportSource
+public sealed class palanca : PickupObj, IInteractuable, ISessionReportSource, ISharedStatePart
 {
     public GameObject? icon;
     public bool NoEnergy;
@@ -71,5 +71,24 @@ public sealed class palanca : PickupObj, IInteractuable, ISessionReportSource
             ["on"] = isOn,
             ["owner"] = owner,
         };
+    }
+
+    public string SharedStateKey => $"lever:{idPool}:{idView}";
+
+    public object? WriteSharedState() => new object?[] { isOn, NoEnergy, owner };
+
+    /// <summary>A lever pulled meanwhile stands pulled; its mission step comes with the missions' own part.</summary>
+    public void ReadSharedState(object? state)
+    {
+        var f = SharedValues.Fields(state, 3);
+        bool wasOn = isOn;
+        isOn = SharedValues.Bool(f[0], isOn);
+        NoEnergy = SharedValues.Bool(f[1], NoEnergy);
+        owner = SharedValues.String(f[2]);
+        if (!isOn || wasOn) return;
+        if (icon.Exists()) icon.SetActive(false);
+        gameObject.layer = 0;
+        anim?.SetInteger("palanca", 1);
+        On.Invoke();
     }
 }

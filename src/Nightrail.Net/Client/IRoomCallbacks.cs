@@ -20,10 +20,16 @@ public interface IRoomCallbacks
     void OnCreateRoomFailed(JoinFailure reason);
     void OnJoinRoomFailed(JoinFailure reason);
     void OnJoinRandomFailed(JoinFailure reason);
+    void OnRejoinFailed(JoinFailure reason);
+
+    /// <summary><see cref="NetPlayer.Rejoined"/> tells a player back in the place it dropped out of.</summary>
     void OnPlayerEnteredRoom(NetPlayer player);
 
     /// <summary>When the master left, the new master is already in place (its switch notice came first).</summary>
     void OnPlayerLeftRoom(NetPlayer player);
+
+    /// <summary>A player who dropped (<see cref="NetPlayer.MayRejoin"/> was set when it left) did not come back in time.</summary>
+    void OnRejoinExpired(string nickName);
 
     void OnMasterClientSwitched(NetPlayer newMaster);
     void OnRoomPropertiesUpdate(PropertyTable changes);
@@ -59,6 +65,8 @@ public class RoomCallbacks : IRoomCallbacks
     public virtual void OnCreateRoomFailed(JoinFailure reason) { }
     public virtual void OnJoinRoomFailed(JoinFailure reason) { }
     public virtual void OnJoinRandomFailed(JoinFailure reason) { }
+    public virtual void OnRejoinFailed(JoinFailure reason) { }
+    public virtual void OnRejoinExpired(string nickName) { }
     public virtual void OnPlayerEnteredRoom(NetPlayer player) { }
     public virtual void OnPlayerLeftRoom(NetPlayer player) { }
     public virtual void OnMasterClientSwitched(NetPlayer newMaster) { }

@@ -23,6 +23,12 @@ public sealed class NetPlayer
 
     public bool IsLocal { get; }
 
+    /// <summary>This member came back into the place it had dropped out of (for the local player: this client rejoined).</summary>
+    public bool Rejoined { get; internal set; }
+
+    /// <summary>Set on a member that left by losing its connection: the room keeps its place for a while.</summary>
+    public bool MayRejoin { get; internal set; }
+
     internal PropertyTable Properties { get; set; }
 
     public IReadOnlyDictionary<string, object?> CustomProperties => Properties;

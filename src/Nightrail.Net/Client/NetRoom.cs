@@ -61,7 +61,13 @@ public sealed class NetRoom
     /// <summary>Master client only; every client, the master included, hears the change.</summary>
     public bool SetCustomProperties(PropertyTable changes) => _client.SetRoomProperties(changes);
 
-    internal void AddPlayer(NetPlayer player) => _players.Add(player);
+    /// <summary>Actor order is join order; a rejoiner, back with its old number, goes back to its old place.</summary>
+    internal void AddPlayer(NetPlayer player)
+    {
+        var at = _players.FindIndex(p => p.ActorNumber > player.ActorNumber);
+        if (at < 0) _players.Add(player);
+        else _players.Insert(at, player);
+    }
 
     internal void RemovePlayer(NetPlayer player) => _players.Remove(player);
 

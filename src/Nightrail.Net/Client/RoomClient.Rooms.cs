@@ -19,6 +19,23 @@ public sealed partial class RoomClient
     public bool JoinRandomOrCreateRoom(RoomOptions? options = null, string? roomName = null) =>
         StartJoining(new CreateRoomMessage(MessageKind.JoinRandomOrCreate, roomName ?? string.Empty, options ?? new RoomOptions()));
 
+    /// <summary>
+    /// Takes back the place this player dropped out of in <paramref name="roomName"/>, with the nickname it had there
+    /// and the token the room gave it (<see cref="RejoinToken"/> of that session). Answered by the joined notice,
+    /// or by <see cref="IRoomCallbacks.OnRejoinFailed"/>.
+    /// </summary>
+    public bool RejoinRoom(string roomName, string nickName, string token)
+    {
+        if (!StartJoining(new RejoinRoomMessage(roomName, nickName, token))) return false;
+        _rejoining = true;
+        return true;
+    }
+
+    /// <summary>The secret the room last entered gave this player for coming back after a drop; empty before any room.</summary>
+    public string RejoinToken { get; private set; } = string.Empty;
+
+    private bool _rejoining;
+
     public bool LeaveRoom()
     {
         if (!InRoom || State == ClientState.Leaving) return false;
@@ -103,12 +120,17 @@ public sealed partial class RoomClient
                 RoomList = list.Rooms;
                 Callbacks.OnRoomListUpdate(list.Rooms);
                 return true;
+            case RejoinTicketMessage ticket:
+                RejoinToken = ticket.Token;
+                return true;
             case JoinedRoomMessage joined:
                 ApplyJoined(joined);
                 return true;
             case OperationFailedMessage failed:
                 if (State == ClientState.Joining) State = ClientState.ConnectedToMaster;
-                if (failed.Operation == RoomOperation.CreateRoom) Callbacks.OnCreateRoomFailed(failed.Reason);
+                _rejoining = false;
+                if (failed.Operation == RoomOperation.Rejoin) Callbacks.OnRejoinFailed(failed.Reason);
+                else if (failed.Operation == RoomOperation.CreateRoom) Callbacks.OnCreateRoomFailed(failed.Reason);
                 else if (failed.Operation == RoomOperation.JoinRoom) Callbacks.OnJoinRoomFailed(failed.Reason);
                 else Callbacks.OnJoinRandomFailed(failed.Reason);
                 return true;
@@ -119,20 +141,27 @@ public sealed partial class RoomClient
                 return true;
             case PlayerEnteredMessage entered when Room is not null:
             {
-                var player = new NetPlayer(this, entered.Player.Actor, entered.Player.NickName, entered.Player.Properties, isLocal: false);
+                var player = new NetPlayer(this, entered.Player.Actor, entered.Player.NickName, entered.Player.Properties, isLocal: false)
+                {
+                    Rejoined = entered.Rejoined,
+                };
                 Room.AddPlayer(player);
                 HurryKeysForNewcomer();
                 Callbacks.OnPlayerEnteredRoom(player);
                 return true;
             }
-            case ActorMessage { Kind: MessageKind.PlayerLeft } left when Room is not null:
+            case ActorMessage { Kind: MessageKind.PlayerLeft or MessageKind.PlayerDropped } left when Room is not null:
             {
                 var player = Room.GetPlayer(left.Actor);
                 if (player is null) return true;
+                player.MayRejoin = left.Kind == MessageKind.PlayerDropped;
                 Room.RemovePlayer(player);
                 Callbacks.OnPlayerLeftRoom(player);
                 return true;
             }
+            case RejoinExpiredMessage expired when Room is not null:
+                Callbacks.OnRejoinExpired(expired.NickName);
+                return true;
             case ActorMessage { Kind: MessageKind.MasterSwitched } switched when Room is not null:
                 Room.MasterActor = switched.Actor;
                 if (Room.MasterClient is { } master) Callbacks.OnMasterClientSwitched(master);
@@ -161,7 +190,8 @@ public sealed partial class RoomClient
                 return true;
             default:
                 // Room notices that arrive after the client left the room are stale and simply dropped.
-                return Room is null && message.Kind is MessageKind.PlayerEntered or MessageKind.PlayerLeft
+                return Room is null && message.Kind is MessageKind.PlayerEntered or MessageKind.PlayerLeft or MessageKind.PlayerDropped
+                    or MessageKind.RejoinExpired
                     or MessageKind.MasterSwitched or MessageKind.RoomPropertiesChanged or MessageKind.PlayerPropertiesChanged
                     or MessageKind.RoomFlagsChanged or MessageKind.LoadScene;
         }
@@ -172,6 +202,8 @@ public sealed partial class RoomClient
         ClearRoom();
         InLobby = false;
         State = ClientState.InRoom;
+        LocalPlayer.Rejoined = _rejoining;
+        _rejoining = false;
         var room = new NetRoom(this, joined.Name, joined.MaxPlayers, joined.IsOpen, joined.IsVisible, joined.Properties, joined.MasterActor);
         foreach (var p in joined.Players)
         {
@@ -203,5 +235,6 @@ public sealed partial class RoomClient
         LoadingSceneIndex = -1;
         LocalPlayer.ActorNumber = 0;
         LocalPlayer.Properties = new PropertyTable();
+        LocalPlayer.Rejoined = false;
     }
 }

@@ -97,11 +97,14 @@ public sealed partial class RoomClient : IDisposable
         _transport.Connect(settings.ServerAddress);
     }
 
-    /// <summary>Leaves at once; the disconnect notice (cause DisconnectByClient) is the next message dispatched.</summary>
+    /// <summary>
+    /// Leaves at once, saying so: the server keeps no place to rejoin for a client that quits (only for one whose
+    /// connection is lost). The disconnect notice (cause DisconnectByClient) is the next message dispatched.
+    /// </summary>
     public void Disconnect()
     {
         if (State is ClientState.Disconnected or ClientState.Disconnecting) return;
-        _transport.Disconnect(default);
+        _transport.Disconnect(MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.DisconnectByClient, "quit")));
         _transport.Flush();
         _transportOpen = false;
         ClearInbox();

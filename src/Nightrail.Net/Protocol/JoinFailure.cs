@@ -10,6 +10,8 @@ public enum JoinFailure : byte
     InvalidRoomName = 5,
     AlreadyInRoom = 6,
     InvalidOptions = 7,
+    /// <summary>A rejoin named no kept ticket, the wrong token, or came after the ticket ran out.</summary>
+    NoRejoinTicket = 8,
 }
 
 /// <summary>Which request a <see cref="JoinFailure"/> answers.</summary>
@@ -18,4 +20,5 @@ public enum RoomOperation : byte
     CreateRoom = 1,
     JoinRoom = 2,
     JoinRandom = 3,
+    Rejoin = 4,
 }

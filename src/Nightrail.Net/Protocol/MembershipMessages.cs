@@ -54,16 +54,21 @@ public sealed record JoinedRoomMessage(
     }
 }
 
-public sealed record PlayerEnteredMessage(PlayerSnapshot Player) : INetMessage
+/// <summary>A member entered; <see cref="Rejoined"/> when it took back the place it dropped out of.</summary>
+public sealed record PlayerEnteredMessage(PlayerSnapshot Player, bool Rejoined = false) : INetMessage
 {
     public MessageKind Kind => MessageKind.PlayerEntered;
 
-    public void WriteBody(WireWriter w) => Player.Write(w);
+    public void WriteBody(WireWriter w)
+    {
+        Player.Write(w);
+        w.WriteBool(Rejoined);
+    }
 
-    internal static PlayerEnteredMessage Read(ref WireReader r) => new(PlayerSnapshot.Read(ref r));
+    internal static PlayerEnteredMessage Read(ref WireReader r) => new(PlayerSnapshot.Read(ref r), r.ReadBool());
 }
 
-/// <summary>Names one actor: PlayerLeft or MasterSwitched.</summary>
+/// <summary>Names one actor: PlayerLeft, PlayerDropped (left without saying so; may rejoin) or MasterSwitched.</summary>
 public sealed record ActorMessage(MessageKind Kind, int Actor) : INetMessage
 {
     public void WriteBody(WireWriter w) => w.WriteInt(Actor);

@@ -6,7 +6,7 @@ namespace Nightrail.Net.Protocol;
 public static class MessageCodec
 {
     /// <summary>Bumped whenever the wire format changes; a client with another number is refused.</summary>
-    public const int ProtocolVersion = 2;
+    public const int ProtocolVersion = 3;
 
     public static void Encode(INetMessage message, WireWriter writer)
     {
@@ -65,7 +65,10 @@ public static class MessageCodec
         MessageKind.OperationFailed => OperationFailedMessage.Read(ref r),
         MessageKind.JoinedRoom => JoinedRoomMessage.Read(ref r),
         MessageKind.PlayerEntered => PlayerEnteredMessage.Read(ref r),
-        MessageKind.PlayerLeft or MessageKind.MasterSwitched => ActorMessage.Read(kind, ref r),
+        MessageKind.PlayerLeft or MessageKind.PlayerDropped or MessageKind.MasterSwitched => ActorMessage.Read(kind, ref r),
+        MessageKind.RejoinRoom => RejoinRoomMessage.Read(ref r),
+        MessageKind.RejoinTicket => RejoinTicketMessage.Read(ref r),
+        MessageKind.RejoinExpired => RejoinExpiredMessage.Read(ref r),
         MessageKind.SetRoomProperties or MessageKind.SetPlayerProperties
             or MessageKind.RoomPropertiesChanged or MessageKind.PlayerPropertiesChanged => PropertiesMessage.Read(kind, ref r),
         MessageKind.SetRoomFlags or MessageKind.RoomFlagsChanged => RoomFlagsMessage.Read(kind, ref r),

@@ -22,6 +22,7 @@ public enum MessageKind : byte
     SceneReady = 17,
     /// <summary>One Opus frame of a player's voice, both ways: the server relays it with the sender stamped.</summary>
     VoiceFrame = 18,
+    RejoinRoom = 40,
 
     Welcome = 64,
     Farewell = 65,
@@ -39,6 +40,9 @@ public enum MessageKind : byte
     PlayerPropertiesChanged = 77,
     OwnershipChanged = 78,
     ServerNotice = 79,
+    RejoinTicket = 110,
+    PlayerDropped = 111,
+    RejoinExpired = 112,
 }
 
 public static class MessageKinds

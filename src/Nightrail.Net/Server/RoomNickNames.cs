@@ -36,6 +36,8 @@ internal static class RoomNickNames
     private static bool IsTaken(string name, ServerRoom room)
     {
         foreach (var member in room.Members) if (string.Equals(member.NickName, name, StringComparison.Ordinal)) return true;
+        // A dropped player's name stays its own while it may come back.
+        foreach (var ticket in room.Tickets) if (string.Equals(ticket.NickName, name, StringComparison.Ordinal)) return true;
         return false;
     }
 }

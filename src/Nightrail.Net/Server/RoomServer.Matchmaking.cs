@@ -122,30 +122,33 @@ public sealed partial class RoomServer
     private int RoomSize(RoomOptions options) =>
         options.MaxPlayers <= 0 ? Options.MaxPlayersPerRoom : Math.Min(options.MaxPlayers, Options.MaxPlayersPerRoom);
 
-    private void Enter(ServerPeer peer, ServerRoom room, bool created)
+    /// <summary>Puts a peer in a room; with a ticket, back into the place it dropped out of.</summary>
+    private void Enter(ServerPeer peer, ServerRoom room, bool created, RejoinTicket? ticket = null)
     {
         LeaveLobby(peer);
-        var granted = RoomNickNames.Unique(peer.NickName, room, _random);
+        var granted = ticket?.NickName ?? RoomNickNames.Unique(peer.NickName, room, _random);
         if (granted != peer.NickName)
         {
-            Log(NetLogLevel.Info, $"{peer} is named {granted} in {room.Name}: the name is taken there");
+            if (ticket is null) Log(NetLogLevel.Info, $"{peer} is named {granted} in {room.Name}: the name is taken there");
             peer.NickName = granted;
         }
         peer.Room = room;
-        peer.Actor = room.NextActor++;
-        peer.Properties = new PropertyTable();
+        peer.Actor = ticket?.Actor ?? room.NextActor++;
+        peer.Properties = ticket?.Properties ?? new PropertyTable();
+        peer.RejoinToken = NewToken();
         peer.ReadyScene = ServerRoom.NoScene;
         peer.HeldCalls.Clear();
-        room.Members.Add(peer);
+        room.AddMember(peer);
         if (created || room.Members.Count == 1) room.MasterActor = peer.Actor;
         room.Region.ListChanged = true;
         Stats.RoomJoins++;
-        Log(NetLogLevel.Info, $"{peer} joined ({room.Members.Count}/{room.MaxPlayers} players)");
+        Log(NetLogLevel.Info, $"{peer} {(ticket is null ? "joined" : "rejoined")} ({room.Members.Count}/{room.MaxPlayers} players)");
 
+        Send(peer, new RejoinTicketMessage(peer.RejoinToken));
         Send(peer, new JoinedRoomMessage(
             room.Name, room.MaxPlayers, room.IsOpen, room.IsVisible, room.Properties, room.MasterActor, peer.Actor,
             room.Members.Select(Snapshot).ToArray(), created));
-        var entered = Encode(new PlayerEnteredMessage(Snapshot(peer))).ToArray();
+        var entered = Encode(new PlayerEnteredMessage(Snapshot(peer), Rejoined: ticket is not null)).ToArray();
         foreach (var member in room.Members) if (member != peer) SendRaw(member, entered);
 
         // A room already playing a scene makes the newcomer load it first; the replay waits for its ready report.
@@ -170,7 +173,7 @@ public sealed partial class RoomServer
     /// Order matters to the game: the new master is announced first, so it is already master while the others
     /// handle the departure; the leaver's objects are gone before the player-left notice.
     /// </summary>
-    private void LeaveCurrentRoom(ServerPeer peer)
+    private void LeaveCurrentRoom(ServerPeer peer, bool dropped = false)
     {
         var room = peer.Room;
         if (room is null) return;
@@ -204,7 +207,8 @@ public sealed partial class RoomServer
             BroadcastToReady(room, new OwnershipMessage(MessageKind.OwnershipChanged, viewId, room.DefaultOwner(viewId), leaver), except: null);
         }
         room.Buffered.RemoveAll(call => call.Sender == leaver);
-        Broadcast(room, new ActorMessage(MessageKind.PlayerLeft, leaver));
+        var mayRejoin = dropped && room.Tickets.Exists(t => t.Actor == leaver);
+        Broadcast(room, new ActorMessage(mayRejoin ? MessageKind.PlayerDropped : MessageKind.PlayerLeft, leaver));
     }
 
     private void Broadcast(ServerRoom room, INetMessage message)

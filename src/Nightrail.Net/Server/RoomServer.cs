@@ -79,6 +79,7 @@ public sealed partial class RoomServer : IDisposable
         _transport.Poll(_events);
         FlushStreamsIfDue();
         SweepHandshakes();
+        SweepTickets();
         PublishRoomLists();
         _transport.Flush();
     }
@@ -110,12 +111,15 @@ public sealed partial class RoomServer : IDisposable
         Log(NetLogLevel.Debug, $"connection #{connectionId} opened from {peer.Address}");
     }
 
-    private void OnDisconnected(int connectionId)
+    private void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell)
     {
         if (!_peers.Remove(connectionId, out var peer)) return;
         var wasPlayer = peer.Stage == PeerStage.Ready;
         peer.Stage = PeerStage.Closed;
-        LeaveCurrentRoom(peer);
+        // A client that quits says so; any other end of the connection is a drop, and the player may come back.
+        var quit = MessageCodec.TryDecode(farewell, Options.Codec, out var said, out _) && said is FarewellMessage { Cause: DisconnectCause.DisconnectByClient };
+        if (!quit) KeepTicket(peer);
+        LeaveCurrentRoom(peer, dropped: !quit);
         LeaveLobby(peer);
         Log(wasPlayer ? NetLogLevel.Info : NetLogLevel.Debug, $"{peer} disconnected: the client closed the connection or stopped answering");
     }
@@ -193,6 +197,7 @@ public sealed partial class RoomServer : IDisposable
             case CreateRoomMessage { Kind: MessageKind.CreateRoom } create: OnCreateRoom(peer, create); break;
             case CreateRoomMessage { Kind: MessageKind.JoinRandomOrCreate } random: OnJoinRandomOrCreate(peer, random); break;
             case JoinRoomMessage join: OnJoinRoom(peer, join); break;
+            case RejoinRoomMessage rejoin: OnRejoinRoom(peer, rejoin); break;
             case PropertiesMessage { Kind: MessageKind.SetRoomProperties } props: OnSetRoomProperties(peer, props); break;
             case PropertiesMessage { Kind: MessageKind.SetPlayerProperties } props: OnSetPlayerProperties(peer, props); break;
             case RoomFlagsMessage flags: OnSetRoomFlags(peer, flags); break;
@@ -322,6 +327,6 @@ public sealed partial class RoomServer : IDisposable
 
         public void OnReceived(int connectionId, ReadOnlySpan<byte> data, NetChannel channel) => server.OnReceived(connectionId, data);
 
-        public void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell) => server.OnDisconnected(connectionId);
+        public void OnDisconnected(int connectionId, ReadOnlySpan<byte> farewell) => server.OnDisconnected(connectionId, farewell);
     }
 }

@@ -45,6 +45,9 @@ public sealed record RoomServerOptions
     /// <summary>Stream messages one player may have waiting for the tick; past it they go out early.</summary>
     public int MaxHeldStreamsPerPlayer { get; init; } = 256;
 
+    /// <summary>How long a player whose connection was lost may come back into its place; zero keeps no places.</summary>
+    public TimeSpan RejoinWindow { get; init; } = TimeSpan.FromMinutes(2);
+
     public TrafficLimits Traffic { get; init; } = new();
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
 

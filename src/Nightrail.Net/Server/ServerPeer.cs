@@ -22,6 +22,9 @@ internal sealed class ServerPeer(int connectionId, TrafficGuard guard, TimeSpan 
     public int Actor { get; set; }
     public PropertyTable Properties { get; set; } = new();
 
+    /// <summary>The secret this player was given on entering its room; it claims the place back after a drop.</summary>
+    public string RejoinToken { get; set; } = string.Empty;
+
     /// <summary>The scene this client has finished loading; room traffic reaches it only when it matches the room's.</summary>
     public int ReadyScene { get; set; } = ServerRoom.NoScene;
 

@@ -41,6 +41,17 @@ internal sealed class ServerRoom(string name, RegionHost region, long creationOr
 
     public List<BufferedCall> Buffered { get; } = [];
 
+    /// <summary>Places kept for players whose connection was lost.</summary>
+    public List<RejoinTicket> Tickets { get; } = [];
+
+    /// <summary>Puts a member in actor order, which is join order: a rejoiner goes back where it was.</summary>
+    public void AddMember(ServerPeer peer)
+    {
+        var at = Members.FindIndex(m => m.Actor > peer.Actor);
+        if (at < 0) Members.Add(peer);
+        else Members.Insert(at, peer);
+    }
+
     public StreamTick StreamTick { get; } = new();
 
     public bool IsFull => Members.Count >= MaxPlayers;

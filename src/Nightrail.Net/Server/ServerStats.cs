@@ -18,6 +18,9 @@ public sealed class ServerStats
     public int PeakPlayers { get; internal set; }
     public long RoomsCreated { get; internal set; }
     public long RoomJoins { get; internal set; }
+
+    /// <summary>Room entries that took back a dropped player's place (also counted in <see cref="RoomJoins"/>).</summary>
+    public long Rejoins { get; internal set; }
     public long HandshakesTimedOut { get; internal set; }
 
     /// <summary>Packets dropped because their source address had spent its shared budget (also in <see cref="RateDropped"/>).</summary>
@@ -26,7 +29,7 @@ public sealed class ServerStats
     /// <summary>The one line the server leaves behind when it stops.</summary>
     public string Summary(TimeSpan uptime, long connectionsRefused, long connectionsEvicted) =>
         $"server stopped after {uptime:d\\.hh\\:mm\\:ss}: {PlayersConnected} players connected (peak {PeakPlayers}), " +
-        $"{RoomsCreated} rooms created, {RoomJoins} room joins, {ConnectionsOpened} connections opened, " +
+        $"{RoomsCreated} rooms created, {RoomJoins} room joins ({Rejoins} rejoins), {ConnectionsOpened} connections opened, " +
         $"{connectionsRefused} connection requests refused, {HandshakesTimedOut} without hello in time, {connectionsEvicted} closed to make room, " +
         $"{ClientsDisconnected} let go by the server, {RequestsRefused} requests refused, " +
         $"{MalformedDropped} malformed and {RateDropped} over-rate packets dropped, {InternalErrors} internal errors";

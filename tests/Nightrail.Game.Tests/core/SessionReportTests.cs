@@ -18,7 +18,7 @@ public class SessionReportTests
         Assert.Equal(32, r["frames"]);
         Assert.Equal(SceneIds.Game, r["scene"]);
         var player = Assert.IsType<Dictionary<string, object?>>(r["player"]);
-        Assert.Equal(["position", "yaw", "pitch", "grounded", "crouched", "running", "state", "jumps", "start", "startYaw"], player.Keys);
+        Assert.Equal(["position", "yaw", "pitch", "grounded", "crouched", "running", "state", "jumps", "start", "startYaw", "slot", "rejoined"], player.Keys);
         Assert.Equal(3, Assert.IsType<float[]>(player["position"]).Length);
         Assert.Equal("Reposo", player["state"]);
         Assert.Equal(true, player["grounded"]);

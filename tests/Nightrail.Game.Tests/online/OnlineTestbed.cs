@@ -34,6 +34,7 @@ public sealed class OnlineTestbed
         public required World World { get; init; }
         public required RoomService Service { get; init; }
         public required ListLogSink Log { get; init; }
+        public InMemoryClientTransport? Transport { get; init; }
         public RoomClient Client => Service.Client;
 
         /// <summary>Runs <paramref name="read"/> inside this peer's world.</summary>
@@ -56,7 +57,7 @@ public sealed class OnlineTestbed
     public bool NightMap { get; init; }
 
     /// <summary>A game world that boots and quick-matches into <paramref name="room"/> (or any open room).</summary>
-    public Peer Join(string name, string? room = null, int maxPlayers = 4, int seed = 0)
+    public Peer Join(string name, string? room = null, int maxPlayers = 4, int seed = 0, RejoinTicket? keptTicket = null)
     {
         var log = new ListLogSink();
         var world = new World(new WorldOptions { Seed = seed == 0 ? 100 + Peers.Count : seed, Log = log });
@@ -69,15 +70,18 @@ public sealed class OnlineTestbed
                     decorate(avatar);
                     return avatar;
                 });
-        var client = new RoomClient(Network.CreateClient(), new RoomClientOptions { Clock = Network.Clock });
+        var transport = Network.CreateClient();
+        var client = new RoomClient(transport, new RoomClientOptions { Clock = Network.Clock });
         var service = new RoomService(world, client);
         using (world.Enter())
         {
             if (!NightMap) MapScene.Override = MapScene.StandInMap();
+            // The settings file of a game that ran on this machine before, as a restarted game finds it.
+            if (keptTicket is not null) RejoinTicketStore.Save(keptTicket);
             QuickMatch.Requested = new QuickMatchSettings { ServerAddress = Address, Name = name, RoomName = room, MaxPlayers = maxPlayers };
             world.Scenes.LoadScene(SceneIds.BootIndex);
         }
-        var peer = new Peer { Name = name, World = world, Service = service, Log = log };
+        var peer = new Peer { Name = name, World = world, Service = service, Log = log, Transport = transport };
         Peers.Add(peer);
         return peer;
     }
@@ -111,6 +115,13 @@ public sealed class OnlineTestbed
             Step();
         }
         throw new TimeoutException($"waited {maxSteps} steps for {what}\n" + string.Join("\n", Peers.SelectMany(p => p.Log.Entries.Select(e => $"{p.Name}: {e}"))));
+    }
+
+    /// <summary>The peer's game stops dead (a crash, a killed process, the network gone): the connection just ends.</summary>
+    public void Drop(Peer peer)
+    {
+        peer.Transport?.Disconnect(default);
+        Peers.Remove(peer);
     }
 
     /// <summary>Takes a peer out of the room, as a player who quits.</summary>

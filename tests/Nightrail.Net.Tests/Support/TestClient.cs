@@ -48,6 +48,8 @@ public sealed class TestClient : RoomCallbacks
 
     public Action<NetPlayer>? DuringPlayerLeft { get; set; }
 
+    public Action<string>? RejoinExpired { get; set; }
+
     public int ActorNumber => Client.LocalPlayer.ActorNumber;
 
     public void Record(string line)
@@ -93,6 +95,12 @@ public sealed class TestClient : RoomCallbacks
     public override void OnCreateRoomFailed(JoinFailure reason) { Failures.Add(reason); Record($"create failed {reason}"); }
     public override void OnJoinRoomFailed(JoinFailure reason) { Failures.Add(reason); Record($"join failed {reason}"); }
     public override void OnJoinRandomFailed(JoinFailure reason) { Failures.Add(reason); Record($"random failed {reason}"); }
+    public override void OnRejoinFailed(JoinFailure reason) { Failures.Add(reason); Record($"rejoin failed {reason}"); }
+    public override void OnRejoinExpired(string nickName)
+    {
+        Record($"rejoin expired {nickName}");
+        RejoinExpired?.Invoke(nickName);
+    }
     public override void OnPlayerEnteredRoom(NetPlayer player) => Record($"entered {player.ActorNumber}");
     public override void OnPlayerLeftRoom(NetPlayer player)
     {
