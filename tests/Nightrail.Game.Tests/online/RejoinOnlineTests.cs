@@ -53,6 +53,16 @@ public class RejoinOnlineTests
         var (mission, step) = ana.In(() => (Missions.typeMision[0].MisionID, Missions.typeMision[0].subMisiones[0].idSubMision));
         foreach (var p in new[] { ana, cid }) p.Do(() => ManageEvent.eventos!.MisionComplete.Invoke(mission, step));
         ana.Do(() => Train.StartEngine());
+        // Two pieces on the speed track, one on health, and a blow that takes half of it again.
+        foreach (var p in new[] { ana, cid })
+            p.Do(() =>
+            {
+                var panel = ManageGame.mg!.locomotora!;
+                panel.CatchInt(TrainLevel.Speed, "Ana");
+                panel.CatchInt(TrainLevel.Speed, "Ana");
+                panel.CatchInt(TrainLevel.Health, "Ana");
+                panel.DamageTrain(GorvanController.TrainDamage);
+            });
         bed.Steps(300);
 
         var back = bed.Join("Bea", keptTicket: ticket);
@@ -80,6 +90,10 @@ public class RejoinOnlineTests
         Assert.True(masterProgress > 0.01f);
         Assert.Equal(masterProgress, back.In(() => Train.Progress), 0.01f);
         Assert.Equal(ana.In(() => TheDoor.door!.localEulerAngles.Y), back.In(() => TheDoor.door!.localEulerAngles.Y), 1f);
+        float[] Levels(OnlineTestbed.Peer p) => p.In(() => ManageGame.mg!.locomotora!.trainLevel.Select(t => t.Fill).ToArray());
+        Assert.Equal(Levels(ana), Levels(back));
+        Assert.Equal(ana.In(() => Train.MaxSpeed), back.In(() => Train.MaxSpeed), 3);
+        Assert.True(ana.In(() => ManageGame.mg!.locomotora!.GetTrainLevel(TrainLevel.Speed)!.actualAmount) == 2);
         Assert.Equal(Monster.In(ana.World).stateEnemy, Monster.In(back.World).stateEnemy);
         Assert.Equal(Monster.In(ana.World).actualWaypoint, Monster.In(back.World).actualWaypoint);
         // Every client has the same slots as before the drop, and the others saw the rejoin line.
