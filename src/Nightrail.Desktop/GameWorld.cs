@@ -12,7 +12,12 @@ public static class GameWorld
         var settings = SettingsStore.Open(options.SettingsPath, log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
-        using (world.Enter()) DevOptions.enabled = options.Dev;
+        world.UrlOpener = new SystemUrlOpener(log);
+        using (world.Enter())
+        {
+            DevOptions.enabled = options.Dev;
+            RunKind.interactive = options.Interactive;
+        }
         return world;
     }
 }

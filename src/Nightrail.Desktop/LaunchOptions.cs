@@ -25,6 +25,12 @@ public sealed record LaunchOptions
     /// <summary>Open the on-screen button layout screen instead of the usual start.</summary>
     public bool LayoutEditor { get; init; }
 
+    /// <summary>
+    /// Someone plays at the window and nothing drives the run: no headless, frame count, script, report, --play
+    /// or layout screen. Only such runs stop at first-launch questions.
+    /// </summary>
+    public bool Interactive => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null && !LayoutEditor;
+
     /// <summary>The scene the run starts in.</summary>
     public string StartScene => LayoutEditor ? Nightrail.Game.LayoutEditorScreen.SceneName : Nightrail.Game.SceneIds.Boot;
 
