@@ -45,7 +45,8 @@ public sealed class temporizador : Behaviour
             {
                 tiempoDeEspera--;
                 if (texto is not null) texto.text = TwoDigits[((tiempoDeEspera % 60) + 60) % 60];
-                since = 0f;
+                // The rest of the frame carries over, so thirty seconds take thirty seconds at any frame rate.
+                since -= 1f;
             }
             if (videoReady?.Invoke() ?? Publicidad.publicidad?.IsVideoReady() == true)
             {
