@@ -24,13 +24,13 @@ public sealed class PrivacyDialog : Behaviour
     {
         var root = AdWidgets.Screen(parent, "Consent Dialog", SortingOrder, new Color(0.01f, 0.01f, 0.03f, 0.85f));
         var panel = AdWidgets.Element(root.transform, "Panel", Vector2.Zero, new Vector2(1100, 700));
-        panel.AddComponent<Image>(i => { i.color = MenuWidgets.PanelColor; i.sprite = Sprites.RoundedBox; });
+        panel.AddComponent<Image>(i => { i.color = MenuWidgets.PanelColor; });
         var t = panel.transform;
         AdWidgets.Label(t, "Title", "Your privacy", new Vector2(0, 280), new Vector2(1000, 80), fontSize: 52);
         AdWidgets.Label(t, "Intro", "Nightrail shows a short video when you ask for a hint or for more train locations. Read how we use your data:",
             new Vector2(0, 190), new Vector2(980, 100), fontSize: 30, color: MenuWidgets.DimTextColor);
         var link = AdWidgets.Button(t, "Privacy Policy", "Privacy policy", new Vector2(0, 105), new Vector2(360, 64), () => ExternalLinks.Open(Privacy.PolicyUrl()), quiet: true);
-        AdWidgets.Box(t, "Section", new Vector2(0, -60), new Vector2(1000, 220), MenuWidgets.FieldColor, Sprites.RoundedBox);
+        AdWidgets.Box(t, "Section", new Vector2(0, -60), new Vector2(1000, 220), MenuWidgets.FieldColor);
         AdWidgets.Label(t, "Section Title", AdsTitle, new Vector2(-120, 10), new Vector2(700, 60), fontSize: 38, alignment: TextAnchor.MiddleLeft);
         AdWidgets.Label(t, "Section Text", AdsText, new Vector2(-90, -90), new Vector2(760, 130), fontSize: 26, alignment: TextAnchor.UpperLeft, color: MenuWidgets.DimTextColor);
         var sw = ConsentSwitch.Build(t, new Vector2(380, 10));

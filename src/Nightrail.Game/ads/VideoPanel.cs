@@ -30,7 +30,7 @@ public sealed class VideoPanel : Behaviour
     {
         var root = AdWidgets.Screen(parent, "Rewarded Video", SortingOrder, new Color(0.01f, 0.01f, 0.03f, 0.97f));
         var card = AdWidgets.Element(root.transform, "Card", new Vector2(0, 40), new Vector2(1100, 560));
-        var sky = card.AddComponent<Image>(i => { i.color = new Color(0.07f, 0.09f, 0.2f, 1f); i.sprite = Sprites.RoundedBox; i.raycastTarget = false; });
+        var sky = card.AddComponent<Image>(i => { i.color = new Color(0.07f, 0.09f, 0.2f, 1f); i.raycastTarget = false; });
         var moon = AdWidgets.Box(card.transform, "Moon", new Vector2(330, 150), new Vector2(110, 110), new Color(0.95f, 0.93f, 0.8f, 1f), Sprites.Circle);
         AdWidgets.Box(card.transform, "Ground", new Vector2(0, -200), new Vector2(1060, 90), new Color(0.05f, 0.07f, 0.06f, 1f));
         AdWidgets.Box(card.transform, "Rail", new Vector2(0, -152), new Vector2(1060, 8), new Color(0.55f, 0.55f, 0.6f, 1f));

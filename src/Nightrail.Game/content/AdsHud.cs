@@ -16,7 +16,7 @@ public static class AdsHud
     {
         var error = AdWidgets.Screen(hud, name + " Video Error", ErrorSortingOrder, new Color(0f, 0f, 0f, 0.55f));
         var box = AdWidgets.Element(error.transform, "Box", Vector2.Zero, new Vector2(900, 420));
-        box.AddComponent<Image>(i => { i.color = MenuWidgets.PanelColor; i.sprite = Sprites.RoundedBox; });
+        box.AddComponent<Image>(i => { i.color = MenuWidgets.PanelColor; });
 
         var loading = AdWidgets.Element(box.transform, "VideoCargando", new Vector2(0, 50), new Vector2(860, 240));
         AdWidgets.Label(loading.transform, "Message", LoadingText, new Vector2(0, 60), new Vector2(840, 70), fontSize: 38);
