@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// Two presses are free; after that a rewarded video ("trenlocation") buys three more, one of which is
 /// spent at once. Authority: this client alone.
 /// </summary>
-public sealed class LocationTrain : Behaviour
+public sealed class LocationTrain : Behaviour, ISessionReportSource
 {
     public const int FreeUses = 2;
     public const int UsesPerVideo = 3;
@@ -76,6 +76,13 @@ public sealed class LocationTrain : Behaviour
         RewardResume.Apply();
         AmountShow = UsesPerVideo;
         ShowLocation();
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var section = report.Section("trainLocator");
+        section["uses"] = AmountShow;
+        section["showing"] = pointer?.showPointer == true;
     }
 
     private IEnumerator<Wait> HideLater()

@@ -8,7 +8,7 @@ namespace Nightrail.Game;
 /// Authority: this client alone; nothing of it goes over the network. The video's notices only set flags;
 /// the reward is raised from the frame step, at most once per closed video.
 /// </summary>
-public sealed class Publicidad : Behaviour
+public sealed class Publicidad : Behaviour, ISessionReportSource
 {
     private static readonly WorldStatic<Publicidad?> Registered = new(null);
 
@@ -32,6 +32,7 @@ public sealed class Publicidad : Behaviour
     public const float ReloadPoll = 0.1f;
 
     private static SettingsStore Store => World.Current.Settings;
+    private int rewardsGiven;
 
     /// <summary>Whether the device can reach the videos (the game's own setting stands in for a network check).</summary>
     public static bool Online => Store.GetInt(SettingKeys.AdOffline, 0) == 0;
@@ -124,6 +125,7 @@ public sealed class Publicidad : Behaviour
             Log.Info("recompensando usuario");
             ManageEvent.eventos?.Recompensar.Invoke();
             rewardUser = false;
+            rewardsGiven++;
         }
         closeAd = false;
         startedBy = null;
@@ -153,6 +155,16 @@ public sealed class Publicidad : Behaviour
         yield return Wait.RealSeconds(ReloadDelay);
         while (!Online) yield return Wait.RealSeconds(ReloadPoll);
         CreateLoadVideo();
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var section = report.Section("ads");
+        section["initialised"] = inicializado;
+        section["consentStored"] = Store.HasKey(SettingKeys.Npa);
+        section["npa"] = concentimiento;
+        section["video"] = video?.State.ToString() ?? "none";
+        section["rewards"] = rewardsGiven;
     }
 
     /// <summary>Adds the manager to a scene; a second one (the menu, a return to the first scene) removes itself.</summary>

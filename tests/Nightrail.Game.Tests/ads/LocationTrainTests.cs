@@ -41,6 +41,12 @@ public class LocationTrainTests
         Assert.True(arrow.showPointer);
         Assert.True(locator.TrainNormal.activeSelf);
         Assert.True(locator.textoAmount.gameObject.activeSelf);
+
+        var report = SessionReport.Capture(t.World, 1).Values;
+        var ads = Assert.IsType<Dictionary<string, object?>>(report["ads"]);
+        Assert.Equal((true, 1, 0), ((bool)ads["initialised"]!, (int)ads["rewards"]!, (int)ads["npa"]!));
+        var located = Assert.IsType<Dictionary<string, object?>>(report["trainLocator"]);
+        Assert.Equal((2, true), ((int)located["uses"]!, (bool)located["showing"]!));
     }
 
     [Fact]
