@@ -12,10 +12,11 @@ public static class GameWorld
         var settings = SettingsStore.Open(options.SettingsPath, log);
         var world = new World(new WorldOptions { Seed = options.Seed, Log = log, Settings = settings });
         GameContent.Register(world);
+        world.UrlOpener = new SystemUrlOpener(log);
         using (world.Enter())
         {
             DevOptions.enabled = options.Dev;
-            LoadScene.Attended = options.Attended;
+            RunKind.interactive = options.Attended;
             SelectionScreen.OpenAtStart = options.Select;
         }
         Audio.MicrophoneChoice.Install(world, options);

@@ -25,6 +25,7 @@ public sealed record LaunchOptions
     /// <summary>Open the on-screen button layout screen instead of the usual start.</summary>
     public bool LayoutEditor { get; init; }
 
+
     /// <summary>The scene the run starts in.</summary>
     public string StartScene => LayoutEditor ? Nightrail.Game.LayoutEditorScreen.SceneName : Nightrail.Game.SceneIds.Boot;
 
@@ -50,10 +51,11 @@ public sealed record LaunchOptions
     /// <summary>A tone of this many hertz that stands in for the microphone; 0 for none.</summary>
     public double MicTone { get; init; }
     /// <summary>
-    /// Someone sits at the window: a run without a frame count, a script, a report or a play mode. Only then
-    /// does the loading screen wait for a tap (and start-up go through it); every other run goes on by itself.
+    /// Someone plays at the window and nothing drives the run: no headless, frame count, script, report, --play
+    /// or layout screen. Only then do first-launch questions wait for an answer and the loading screen for a tap
+    /// (and start-up go through it); every other run goes on by itself.
     /// </summary>
-    public bool Attended => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null;
+    public bool Attended => !Headless && Frames == 0 && InputScriptPath is null && ReportPath is null && Play is null && !LayoutEditor;
 
     /// <summary>Play on its own (load and soak runs): walk to what the work loop needs, use it, ride the train, chat.</summary>
     public bool Bot { get; init; }

@@ -19,6 +19,7 @@ public static class BootScene
             s.PlayerId = AvatarTemplates.Characters[0];
         });
         store.AddComponent<RoomReport>();
+        Publicidad.AddTo(b);
     }
 }
 
@@ -30,6 +31,12 @@ public static class BootScene
 public sealed class BootStartup : Behaviour
 {
     protected override void Start()
+    {
+        // On first launch in a window the consent question comes first; the start-up goes on once it is answered.
+        if (!Privacy.ShowIfNeeded(Begin)) Begin();
+    }
+
+    private void Begin()
     {
         var save = SaveLoad.Save;
         if (save.Exists()) SelectionPacks.RecordStored(save, World.Settings);

@@ -28,6 +28,8 @@ public static class GameScene
         // The upgrade panel hides the same on-foot buttons while it is open.
         if (world.map.locomotive.Exists() && world.map.locomotive.GetComponentInChildren<LocomotoraUpgrade>() is { } upgrades)
             upgrades.botones = PlayerHud.OnFootButtons(controls.Buttons);
+        var hud = work.Inventory.InvPivot!.transform.parent!;
+        AdsHud.TrainLocator(hud, hud.GetComponent<Canvas>()!, world.map.locomotive.Exists() ? world.map.locomotive.transform : null);
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);

@@ -26,6 +26,18 @@ public static class SettingKeys
     // Keys that their components read and write directly.
     /// <summary>int: the ad-personalisation answer (0 personalised, 1 not); absent while the question is due.</summary>
     public const string Npa = "npa";
+    /// <summary>string: the ad unit of the rewarded video.</summary>
+    public const string AdRewardUnit = "adRewardUnit";
+    /// <summary>string: the address of the game's privacy policy (http or https only).</summary>
+    public const string PrivacyUrl = "privacyUrl";
+    /// <summary>float: how long a rewarded video plays before its reward is earned, in seconds.</summary>
+    public const string AdVideoSeconds = "adVideoSeconds";
+    /// <summary>float: how long a rewarded video takes to load, in seconds.</summary>
+    public const string AdLoadSeconds = "adLoadSeconds";
+    /// <summary>int: make rewarded videos fail (see <see cref="RewardedVideoSettings"/>); 0 when missing.</summary>
+    public const string AdFail = "adFail";
+    /// <summary>int: 1 plays as if the device had no internet connection (no videos load); 0 when missing.</summary>
+    public const string AdOffline = "adOffline";
     /// <summary>int: the microphone permission answer.</summary>
     public const string Microfono = "microfono";
     /// <summary>strings: the last room's rejoin ticket (the typed name, the room, the nickname there, its secret token).</summary>

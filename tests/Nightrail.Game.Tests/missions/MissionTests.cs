@@ -1,3 +1,4 @@
+using Nightrail.Game.Tests.ads;
 using Nightrail.Game.Tests.generators;
 using Nightrail.Game.Tests.items;
 
@@ -11,6 +12,7 @@ public class MissionTests
 
     public MissionTests()
     {
+        Videos.Prepare(t.World);
         t.BootToGame();
         missions = t.World.Scenes.Active.RootObjects.Select(r => r.GetComponent<ManageMision>()).First(m => m is not null)!;
         power = missions.typeMision[0];
@@ -66,12 +68,12 @@ public class MissionTests
     {
         var hints = t.World.Scenes.Active.RootObjects.Select(r => r.GetComponent<Pistas>()).First(p => p is not null)!;
         hints.SetStatusMision(false);
-        hints.PlayVideo();
+        Videos.Watch(t, hints.PlayVideo);
         Assert.Same(Items.Get(1).transform, missions.pointer!.target);
         Assert.Contains(t.Log.Entries, e => e.ToString().Contains("recompensando hint"));
 
         foreach (var can in power.objForMision) can.gameObject.SetActive(false);
-        hints.PlayVideo();
+        Videos.Watch(t, hints.PlayVideo);
         Assert.Same(Gen.Panel.transform, missions.pointer.target);
         Assert.True(missions.pointer.showPointer);
 

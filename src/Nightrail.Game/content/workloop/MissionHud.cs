@@ -11,7 +11,7 @@ public static class MissionHud
 
     public static ManageMision Build(SceneBuilder b, Transform hud, Canvas canvas, Transform generatorStep, Transform leverStep, Transform[] fuel)
     {
-        var arrow = BuildPointer(hud, canvas);
+        var arrow = BuildPointer<pointer>(hud, canvas, new Color(0.35f, 0.95f, 1f, 0.95f));
         var missions = b.Create("ManageMision").AddComponent<ManageMision>(m =>
         {
             m.pointer = arrow;
@@ -31,7 +31,7 @@ public static class MissionHud
         missions.gameObject.AddComponent<Eventos>(e => { e.ExecuteInStart = true; e.eventos = [new Evento { tiempo = 0.5f, evento = new SceneActionList().Add(next) }]; });
         missions.gameObject.AddComponent<MissionFollower>(f => { f.mision = missions; f.misionId = PowerMission; });
 
-        var hints = b.Create("Pistas").AddComponent<Pistas>(p => { p.mision = missions; p.SetMision(PowerMission); });
+        var hints = b.Create("Pistas").AddComponent<Pistas>(p => { p.mision = missions; p.SetMision(PowerMission); p.rewardAd = AdsHud.RewardPanel(hud, "Hint"); });
         HintButton(hud, hints);
         return missions;
     }
@@ -59,21 +59,22 @@ public static class MissionHud
         return go;
     }
 
-    private static pointer BuildPointer(Transform hud, Canvas canvas)
+    /// <summary>An objective arrow in <paramref name="colour"/> with its distance label.</summary>
+    public static T BuildPointer<T>(Transform hud, Canvas canvas, Color colour) where T : pointer, new()
     {
         var root = Ui("Objective Pointer", hud, Vector2.Zero, Vector2.Zero);
         root.GetComponent<RectTransform>()!.Stretch();
         var arrow = Ui("Arrow", root.transform, Vector2.Zero, new Vector2(24, 36));
         // Pointing along +x at rotation 0: a wedge drawn as a box with a tip.
-        arrow.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = new Color(0.35f, 0.95f, 1f, 0.95f); i.raycastTarget = false; });
+        arrow.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = colour; i.raycastTarget = false; });
         var tip = Ui("Tip", arrow.transform, Vector2.Zero, new Vector2(20, 20));
         var tipRect = tip.GetComponent<RectTransform>()!;
         tipRect.anchorMin = tipRect.anchorMax = new Vector2(1f, 0.5f);
         tip.transform.localEulerAngles = new Vector3(0, 0, 45);
-        tip.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = new Color(0.35f, 0.95f, 1f, 0.95f); i.raycastTarget = false; });
+        tip.AddComponent<Image>(i => { i.sprite = Sprites.Square; i.color = colour; i.raycastTarget = false; });
         var label = Ui("Distance", root.transform, Vector2.Zero, new Vector2(160, 40));
         var text = label.AddComponent<Text>(t => { t.fontSize = 28; t.raycastTarget = false; });
-        return root.AddComponent<pointer>(p => { p.canvas = canvas; p.texto = text; p.label = label.GetComponent<RectTransform>(); });
+        return root.AddComponent<T>(p => { p.canvas = canvas; p.texto = text; p.label = label.GetComponent<RectTransform>(); });
     }
 
     private static void HintButton(Transform hud, Pistas hints)
