@@ -41,7 +41,8 @@ public class ConsentTests : IDisposable
             Assert.Equal(npa, first.World.Settings.GetInt(SettingKeys.Npa, -1));
             Assert.Contains(first.Log.Entries, e => e.ToString().Contains(line));
             Assert.False(AudioListener.pause);
-            Assert.Equal(SceneIds.Game, first.World.Scenes.Active.name);
+            // Start-up goes on: someone at the window goes through the loading screen.
+            Assert.Equal(SceneIds.Load, first.World.Scenes.Active.name);
             Videos.StepUntil(first, () => Videos.Ads.IsVideoReady());
             Assert.Equal(npa.ToString(), Videos.Ads.video!.Request!.Npa);
             first.World.Settings.Flush();
@@ -50,7 +51,7 @@ public class ConsentTests : IDisposable
         using var next = Launch();
         next.BootToGame();
         Assert.Null(Dialog(next));
-        Assert.Equal(SceneIds.Game, next.World.Scenes.Active.name);
+        Assert.Equal(SceneIds.Load, next.World.Scenes.Active.name);
         Assert.Equal(npa, next.World.Settings.GetInt(SettingKeys.Npa, -1));
         Videos.StepUntil(next, () => Videos.Ads.IsVideoReady());
         Assert.Equal(npa, Videos.Ads.concentimiento);
