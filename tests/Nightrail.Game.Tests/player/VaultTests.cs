@@ -6,7 +6,8 @@ public class VaultTests
     {
         public int offs, ons;
         public float fuerza => 1f;
-        public (Vector3 position, float yaw) GetPos(Transform player) => (transform.position + new Vector3(0, 0, 1.2f), 0f);
+        public Transform? point;
+        public Transform? GetPos(Transform player) => point;
         public void OffColider() { offs++; GetComponent<BoxCollider>()!.enabled = false; }
         public void OnColider() { ons++; GetComponent<BoxCollider>()!.enabled = true; }
     }
@@ -16,7 +17,11 @@ public class VaultTests
         var go = new GameObject("fence") { tag = controlador.TagObstaculo, layer = Layers.Obstacle };
         go.transform.position = t.Avatar.transform.position + new Vector3(0, 0.5f, ahead);
         go.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 1f, 0.2f));
-        return go.AddComponent<Fence>();
+        var fence = go.AddComponent<Fence>();
+        fence.point = new GameObject("near").transform;
+        fence.point.SetParent(go.transform, false);
+        fence.point.localPosition = new Vector3(0, -0.5f, -0.9f);
+        return fence;
     }
 
     [Fact]
