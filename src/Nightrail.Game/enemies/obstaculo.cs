@@ -28,7 +28,8 @@ public sealed class obstaculo : Behaviour, IObstaculo
 
     private void Record()
     {
-        if (recorded) return;
+        // Once, as soon as the points are there: a point that follows the player moves afterwards.
+        if (recorded || !(startPos.Exists() || endPos.Exists())) return;
         recorded = true;
         if (startPos.Exists()) posStart = startPos.localPosition;
         if (endPos.Exists()) posEnd = endPos.localPosition;
