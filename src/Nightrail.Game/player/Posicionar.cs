@@ -8,7 +8,7 @@ namespace Nightrail.Game;
 /// The caller ends a mode by clearing <see cref="seguir"/> or <see cref="mirar"/> and frees the player with
 /// the controller's Reset. Runs on the local player only; a copy is moved by its replication.
 /// </summary>
-public sealed class Posicionar : Behaviour
+public sealed class Posicionar : Behaviour, ISessionReportSource
 {
     public Transform? target;
     public float speedPos;
@@ -214,6 +214,16 @@ public sealed class Posicionar : Behaviour
 
     /// <summary>The goal angles with the yaw a whole number of turns from the body's, so the turn takes the short way.</summary>
     private Vector3 UnwoundGoal(Vector3 from) => new(angle.X, from.Y + Mathf.DeltaAngle(from.Y, angle.Y), 0f);
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var s = report.Section("positioning");
+        s["listo"] = listo;
+        s["seguir"] = seguir;
+        s["mirar"] = mirar;
+        s["vaults"] = control?.vaults ?? 0;
+        s["vaulting"] = control is { haciendo: true } && seguir;
+    }
 
     private static float FlatDistance(Vector3 a, Vector3 b)
     {

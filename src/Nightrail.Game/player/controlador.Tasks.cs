@@ -36,10 +36,14 @@ public sealed partial class controlador
         estaRotando = false;
     }
 
+    /// <summary>Vaults this player started (the report's count).</summary>
+    public int vaults;
+
     /// <summary>Starts the vault over an obstacle.</summary>
     public void SaltarObstaculo(GameObject obj)
     {
         haciendo = true;
+        vaults++;
         StartTask("Saltar", Vault(obj));
     }
 
