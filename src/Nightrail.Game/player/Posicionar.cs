@@ -212,8 +212,12 @@ public sealed class Posicionar : Behaviour, ISessionReportSource
         }
     }
 
-    /// <summary>The goal angles with the yaw a whole number of turns from the body's, so the turn takes the short way.</summary>
-    private Vector3 UnwoundGoal(Vector3 from) => new(angle.X, from.Y + Mathf.DeltaAngle(from.Y, angle.Y), 0f);
+    /// <summary>
+    /// The goal angles each a whole number of turns from the body's, so every turn takes the short way (a body
+    /// read back at a pitch of 359.9° must not swing through 180° to reach 0°).
+    /// </summary>
+    private Vector3 UnwoundGoal(Vector3 from) =>
+        new(from.X + Mathf.DeltaAngle(from.X, angle.X), from.Y + Mathf.DeltaAngle(from.Y, angle.Y), from.Z + Mathf.DeltaAngle(from.Z, 0f));
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

@@ -94,10 +94,12 @@ public class PositioningTests
     }
 
     [Theory]
-    [InlineData(10f, 350f)]
-    [InlineData(350f, 10f)]
-    [InlineData(170f, 200f)]
-    public void A_turn_to_the_target_yaw_takes_the_short_way(float fromYaw, float toYaw)
+    [InlineData(10f, 350f, false)]
+    [InlineData(350f, 10f, false)]
+    [InlineData(170f, 200f, false)]
+    [InlineData(10f, 350f, true)]
+    [InlineData(340f, 20f, true)]
+    public void A_turn_to_the_target_yaw_takes_the_short_way(float fromYaw, float toYaw, bool glide)
     {
         using var t = new PlayerTestWorld();
         t.StepSeconds(0.5f);
@@ -105,7 +107,8 @@ public class PositioningTests
         var target = Target(t, Vector3.Zero);
         t.Avatar.transform.eulerAngles = new Vector3(0, fromYaw, 0);
         p.Parametros(target, 0f, new Vector2(0f, toYaw), 1f);
-        p.AjustarSeguir(lockJoystick: false, conRotacion: true, multiplayer: false, useVectorY: false, parametros: "", fuerzaAnimMultiplayer: 1f);
+        if (glide) p.AjustarSeguirCamino(lockJoystick: false);
+        else p.AjustarSeguir(lockJoystick: false, conRotacion: true, multiplayer: false, useVectorY: false, parametros: "", fuerzaAnimMultiplayer: 1f);
         float shortWay = MathF.Abs(Mathf.DeltaAngle(fromYaw, toYaw));
         for (int i = 0; i < 90; i++)
         {
