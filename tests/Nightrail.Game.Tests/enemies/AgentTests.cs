@@ -128,6 +128,67 @@ public class AgentOfflineTests
     }
 }
 
+public class VisionTests
+{
+    private static Vision Eye(GameTestWorld w)
+    {
+        var agent = new GameObject("dog");
+        return agent.AddComponent<Vision>(v =>
+        {
+            v.OpponentLayer = 1 << Layers.Player;
+            v.LayersToHit = (1 << Layers.Player) | (1 << Layers.Default);
+            v.TagsOpponent = ["Player"];
+            v.Distance = 10f;
+            v.HeightRayOrigin = 1f;
+        });
+    }
+
+    private static GameObject Opponent(Vector3 at, string tag = "Player")
+    {
+        var o = new GameObject("opponent") { tag = tag, layer = Layers.Player };
+        o.transform.position = at;
+        o.AddComponent<BoxCollider>(b => b.size = new Vector3(0.6f, 0.6f, 0.6f));
+        return o;
+    }
+
+    [Theory]
+    [InlineData(0f, 1f, 5f, "Player", false, true)]   // in plain sight at eye height
+    [InlineData(0f, 1f, 5f, "Player", true, false)]   // behind a wall
+    [InlineData(0f, 1f, 5f, "Untagged", false, false)] // not an opponent
+    [InlineData(0f, 4f, 5f, "Player", false, false)]  // above the height band
+    [InlineData(0f, 1f, 12f, "Player", false, false)] // beyond the search radius
+    public void The_sight_check_sees_only_opponents_in_reach_unblocked_and_within_the_height_band(
+        float x, float y, float z, string tag, bool wall, bool seen)
+    {
+        using var w = new GameTestWorld();
+        var eye = Eye(w);
+        Opponent(new Vector3(x, y, z), tag);
+        if (wall)
+        {
+            var block = new GameObject("wall");
+            block.transform.position = new Vector3(0, 1, 2.5f);
+            block.AddComponent<BoxCollider>(b => b.size = new Vector3(4, 4, 0.2f));
+        }
+        Assert.Equal(seen, eye.VisionCheck());
+        Assert.Equal(seen, eye.isVisible);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void The_debug_key_runs_the_check_only_in_a_development_run(bool dev, bool ran)
+    {
+        using var w = new GameTestWorld();
+        var eye = Eye(w);
+        Opponent(new Vector3(0, 1, 5));
+        DevOptions.enabled = dev;
+        w.World.Input.PressKey(DevOptions.VisionCheckKey);
+        w.Step();
+        Assert.Equal(ran, eye.isVisible);
+        Assert.DoesNotContain(DevOptions.VisionCheckKey, PlayerSettingKeys.Bindings.Select(b => b.defaultKey));
+    }
+}
+
 public class AgentOnlineTests
 {
     private sealed class Room
