@@ -122,6 +122,37 @@ public class PositioningTests
     }
 
     [Fact]
+    public void Carrying_the_player_costs_no_garbage_a_frame()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var p = Service(t);
+        var target = Target(t, new Vector3(0, 0, 1f));
+        p.Parametros(target, 0.5f, new Vector2(0f, 90f), 0.5f);
+        p.AjustarSeguir(lockJoystick: false, conRotacion: true, multiplayer: false, useVectorY: false, parametros: "", fuerzaAnimMultiplayer: 1f);
+        t.Step(10);
+        long Round()
+        {
+            long total = 0;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                target.position += new Vector3(frame % 20 < 10 ? 0.01f : -0.01f, 0, 0);
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                t.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+            return total;
+        }
+        // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
+        long fewest = Round();
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        Assert.True(p.seguir);
+        Assert.Equal(0, fewest);
+        p.seguir = false;
+        t.Control.Reset();
+    }
+
+    [Fact]
     public void Without_a_target_no_mode_starts()
     {
         using var t = new PlayerTestWorld();
