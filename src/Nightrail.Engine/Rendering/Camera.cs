@@ -63,6 +63,15 @@ public sealed class Camera : Behaviour
         return new Ray(transform.position + dir * nearClipPlane, dir);
     }
 
+    /// <summary>The world point seen at a screen pixel (bottom-left origin) at view depth z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float x = screen.X / pixelWidth * 2f - 1f;
+        float y = screen.Y / pixelHeight * 2f - 1f;
+        float tan = MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+        return transform.TransformPoint(new Vector3(x * tan * aspect * screen.Z, y * tan * screen.Z, screen.Z));
+    }
+
     public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * pixelWidth, viewport.Y * pixelHeight));
 
     protected internal override void OnEnable() => World.Rendering.AddCamera(this);

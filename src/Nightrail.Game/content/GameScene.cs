@@ -22,6 +22,7 @@ public static class GameScene
         EnemyPlacement.Build(b, world.map, monster.gameObject);
         MonsterRaids.Build(b, monster, world.map.locomotive);
         var controls = PlayerHud.Build(b, camera);
+        var posicionar = b.Create("Posicionar").AddComponent<Posicionar>();
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,
             PlayerHud.OnFootButtons(controls.Buttons));
@@ -48,6 +49,7 @@ public static class GameScene
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
             m.sm = sounds;
+            m.posicionar = posicionar;
             (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
     }
