@@ -45,6 +45,7 @@ public sealed partial class RoomClient
             return false;
         }
         State = ClientState.Joining;
+        _joinRequest = request;
         return Send(request);
     }
 

@@ -104,6 +104,7 @@ public sealed partial class RoomClient : IDisposable
         _transport.Disconnect(default);
         _transport.Flush();
         _transportOpen = false;
+        _redirect = null;
         ClearInbox();
         IsLoadingScene = false;
         State = ClientState.Disconnecting;
@@ -171,7 +172,7 @@ public sealed partial class RoomClient : IDisposable
     private void OnTransportConnected()
     {
         _transportOpen = true;
-        State = ClientState.Authenticating;
+        if (_redirect is null) State = ClientState.Authenticating;
         var s = _settings!;
         Send(new HelloMessage(MessageCodec.ProtocolVersion, s.AppId, s.AppVersion, s.FixedRegion, NickName));
     }
@@ -203,6 +204,8 @@ public sealed partial class RoomClient : IDisposable
             cause = goodbye.Cause;
             Log(NetLogLevel.Info, $"server closed the connection: {goodbye.Cause} ({goodbye.Detail})");
         }
+        // A node that cannot be reached after a redirect ends the request as a lost connection would.
+        _redirect = null;
         // A scene that never finishes loading must not hold the disconnect notice back.
         if (IsLoadingScene) ClearInbox();
         IsLoadingScene = false;
@@ -218,7 +221,11 @@ public sealed partial class RoomClient : IDisposable
             case WelcomeMessage welcome:
                 State = ClientState.ConnectedToMaster;
                 Region = welcome.Region;
-                Callbacks.OnConnectedToMaster();
+                if (_redirect is not null) RepeatRedirectedRequest();
+                else Callbacks.OnConnectedToMaster();
+                break;
+            case RedirectMessage redirect:
+                FollowRedirect(redirect);
                 break;
             case ServerNoticeMessage notice:
                 Log(NetLogLevel.Info, $"server refused a request: {notice.Code} ({notice.Text})");

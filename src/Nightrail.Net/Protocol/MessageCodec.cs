@@ -76,6 +76,7 @@ public static class MessageCodec
         MessageKind.ViewData => ViewDataMessage.Read(ref r, limits),
         MessageKind.RequestOwnership or MessageKind.OwnershipChanged => OwnershipMessage.Read(kind, ref r),
         MessageKind.ServerNotice => ServerNoticeMessage.Read(ref r),
+        MessageKind.Redirect => RedirectMessage.Read(ref r),
         _ => null,
     };
 }

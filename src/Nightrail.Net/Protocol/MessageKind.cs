@@ -37,6 +37,7 @@ public enum MessageKind : byte
     PlayerPropertiesChanged = 77,
     OwnershipChanged = 78,
     ServerNotice = 79,
+    Redirect = 80,
 }
 
 public static class MessageKinds
