@@ -32,7 +32,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     private long _remoteVersion;
     private long _operations;
     private NodeLoad _load;
-    private bool _abandoned;
+    private volatile bool _abandoned;
 
     private RedisRoomDirectory(RedisDirectoryOptions options, ConnectionMultiplexer redis)
     {
@@ -111,7 +111,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         Count(1);
         var result = Guard(() => _db.ScriptEvaluate(RedisScripts.PlaceNewRoom, values: [P, NodeId, region, name, maxPlayers, TtlMs]));
         if (result is null) return Local(name, created: true);  // Redis is away: the room opens here, as on a single node
-        if (result.IsNull) return null;
+        if (result.Resp2Type != ResultType.Array) return null;
         var r = (RedisResult[])result!;
         return Placement(name, (string)r[0]!, (string)r[1]!, (int)r[2] == 1);
     }
@@ -263,11 +263,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     /// <summary>A directory lookup that Redis cannot answer fails as "not found" here, logged, rather than failing the player's request.</summary>
     private T? Guard<T>(Func<T> lookup)
     {
+        if (_abandoned) return default;
         try
         {
             return lookup();
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
             Log(NetLogLevel.Warning, $"directory: Redis did not answer ({e.Message})");
             return default;
@@ -276,11 +277,12 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     private void Guard(Action write)
     {
+        if (_abandoned) return;
         try
         {
             write();
         }
-        catch (Exception e) when (e is RedisException or TimeoutException)
+        catch (Exception e) when (e is RedisException or TimeoutException or ObjectDisposedException)
         {
             Log(NetLogLevel.Warning, $"directory: Redis did not take a listing ({e.Message})");
         }

@@ -36,14 +36,14 @@ internal static class RedisScripts
         end
         """;
 
-    /// <summary>ARGV: prefix, node, region, name, max, ttl ms. Returns {node, endpoint, created} or nil when the name is taken.</summary>
-    public const string PlaceNewRoom = Common + """
+    /// <summary>ARGV: prefix, node, region, name, max, ttl ms. Returns {node, endpoint, created}, or 'taken'.</summary>
+    public const string PlaceNewRoom = Common + "\n" + """
         local region, name, max, ttl = ARGV[3], ARGV[4], ARGV[5], tonumber(ARGV[6])
         local rkey = p .. 'room:' .. region .. ':' .. name
         local owner = redis.call('HGET', rkey, 'node')
         if owner and endpoint(owner) then
           if owner == self and redis.call('HGET', rkey, 'members') == '0' then return {owner, endpoint(owner), 0} end
-          return nil
+          return 'taken'
         end
         local target = least_loaded()
         redis.call('DEL', rkey)
@@ -57,7 +57,7 @@ internal static class RedisScripts
     /// ARGV: prefix, node, region, new name, max, ttl ms, hold ms. Returns {name, node, endpoint, created}: the oldest
     /// open visible room of a live node with a free place (players plus places held), else a new room, with a place held.
     /// </summary>
-    public const string QuickMatch = Common + """
+    public const string QuickMatch = Common + "\n" + """
         local region, new_name, max, ttl, hold = ARGV[3], ARGV[4], ARGV[5], tonumber(ARGV[6]), tonumber(ARGV[7])
         local zkey = p .. 'rooms:' .. region
         local now = now_ms()

@@ -11,7 +11,7 @@ public sealed partial class RoomServer
 {
     private static readonly TimeSpan LoadReportInterval = TimeSpan.FromSeconds(1);
     private long _remoteVersionSent;
-    private TimeSpan _lastLoadReport = TimeSpan.MinValue;
+    private TimeSpan? _lastLoadReport;
     private long _quickRooms;
 
     /// <summary>The host's latest relay tick p99, reported to the directory with the node's load.</summary>
@@ -53,7 +53,7 @@ public sealed partial class RoomServer
 
     private void ReportLoadIfDue()
     {
-        if (!_directory.SpansNodes || Now - _lastLoadReport < LoadReportInterval) return;
+        if (!_directory.SpansNodes || (_lastLoadReport is { } last && Now - last < LoadReportInterval)) return;
         _lastLoadReport = Now;
         _directory.ReportLoad(new NodeLoad(PlayerCount, RoomCount, TickP99Milliseconds));
     }
@@ -92,7 +92,7 @@ public sealed partial class RoomServer
     {
         var region = peer.Region!;
         // A player sent here by another node's quick match asks again for the room it was given.
-        if (request.RoomName.Length > 0 && ArriveAtQuickRoom(peer, region, request, request.RoomName)) return;
+        if (request.RoomName.Length > 0 && ArriveAtQuickRoom(peer, region, request, request.RoomName, placedHere: false)) return;
         var newName = request.RoomName.Length > 0 ? request.RoomName : $"room-{region.Code}-{_directory.NodeId}-{++_quickRooms}";
         var failure = CheckNewRoom(peer, newName, request.Options);
         if (failure is not (JoinFailure.None or JoinFailure.GameIdAlreadyExists))
@@ -106,12 +106,12 @@ public sealed partial class RoomServer
             Redirect(peer, RoomOperation.JoinRandom, placement);
             return;
         }
-        if (!ArriveAtQuickRoom(peer, region, request, placement.RoomName))
+        if (!ArriveAtQuickRoom(peer, region, request, placement.RoomName, placement.Created))
             Send(peer, new OperationFailedMessage(RoomOperation.JoinRandom, JoinFailure.GameDoesNotExist));
     }
 
     /// <summary>Enters the room quick match placed here, opening it if it is new; false when it is neither here nor reserved here.</summary>
-    private bool ArriveAtQuickRoom(ServerPeer peer, RegionHost region, CreateRoomMessage request, string name)
+    private bool ArriveAtQuickRoom(ServerPeer peer, RegionHost region, CreateRoomMessage request, string name, bool placedHere)
     {
         var room = region.Find(name);
         if (room is not null)
@@ -121,7 +121,7 @@ public sealed partial class RoomServer
             Enter(peer, room, created: false);
             return true;
         }
-        if (!_directory.IsReservedHere(region.Code, name) || CheckNewRoom(peer, name, request.Options) != JoinFailure.None) return false;
+        if (!(placedHere || _directory.IsReservedHere(region.Code, name)) || CheckNewRoom(peer, name, request.Options) != JoinFailure.None) return false;
         _directory.Arrived(region.Code, name);
         Enter(peer, CreateRoom(region, name, request.Options), created: true);
         return true;
