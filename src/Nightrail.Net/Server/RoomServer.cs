@@ -97,9 +97,11 @@ public sealed partial class RoomServer : IDisposable
         Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused, _admission.Evicted));
     }
 
+    /// <summary>Lets everyone go, takes this node out of its directory and closes the transport.</summary>
     public void Dispose()
     {
         Shutdown();
+        _directory.Dispose();
         _transport.Dispose();
     }
 
