@@ -15,6 +15,9 @@ public sealed partial class RoomClient
     /// <summary>Redirects followed since this client was made (a figure for load runs and logs).</summary>
     public int RedirectsFollowed { get; private set; }
 
+    /// <summary>The node this client is on: where it connected, or where the last redirect sent it.</summary>
+    public string ServerAddress { get; private set; } = string.Empty;
+
     private void FollowRedirect(RedirectMessage redirect)
     {
         if (State != ClientState.Joining || _joinRequest is null || redirect.Endpoint.Length == 0 || !NameRules.IsValidRoomName(redirect.RoomName))
@@ -42,6 +45,7 @@ public sealed partial class RoomClient
         InLobby = false;
         // What the old node still sends (lists, notices) is of a node this client has left.
         ClearInbox();
+        ServerAddress = redirect.Endpoint;
         _transport.Connect(redirect.Endpoint);
     }
 

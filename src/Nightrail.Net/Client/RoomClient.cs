@@ -92,6 +92,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) throw new InvalidOperationException($"cannot connect while {State}");
         _settings = settings;
+        ServerAddress = settings.ServerAddress;
         ClearInbox();
         State = ClientState.Connecting;
         _transport.Connect(settings.ServerAddress);
