@@ -21,8 +21,8 @@ public interface IRoomDirectory : IDisposable
     /// <summary>False when every room is on this node: the server then needs no lookups.</summary>
     bool SpansNodes { get; }
 
-    /// <summary>Changes whenever <see cref="RemoteRooms"/> would answer differently.</summary>
-    long RemoteVersion { get; }
+    /// <summary>Changes whenever <see cref="ListedRooms"/> would answer differently.</summary>
+    long ListVersion { get; }
 
     /// <summary>A local room was opened or changed (members, flags).</summary>
     void Publish(DirectoryRoom room);
@@ -33,8 +33,11 @@ public interface IRoomDirectory : IDisposable
     /// <summary>This node's load, sent with its next registration refresh.</summary>
     void ReportLoad(NodeLoad load);
 
-    /// <summary>The visible rooms of other live nodes in a region, as last read.</summary>
-    IReadOnlyList<DirectoryRoom> RemoteRooms(string region);
+    /// <summary>
+    /// The visible rooms of every live node in a region (this one's included), oldest first, as last read: every
+    /// node lists them in the same order, so a lobby list cut at its length shows the same rooms on every node.
+    /// </summary>
+    IReadOnlyList<DirectoryRoom> ListedRooms(string region);
 
     /// <summary>A room by name on a live node other than this one; null if there is none.</summary>
     DirectoryRoom? FindRemote(string region, string name);

@@ -10,7 +10,7 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
 
     public bool SpansNodes => false;
 
-    public long RemoteVersion => 0;
+    public long ListVersion => 0;
 
     public void Publish(DirectoryRoom room) { }
 
@@ -18,7 +18,7 @@ public sealed class InProcessRoomDirectory : IRoomDirectory
 
     public void ReportLoad(NodeLoad load) { }
 
-    public IReadOnlyList<DirectoryRoom> RemoteRooms(string region) => [];
+    public IReadOnlyList<DirectoryRoom> ListedRooms(string region) => [];
 
     public DirectoryRoom? FindRemote(string region, string name) => null;
 

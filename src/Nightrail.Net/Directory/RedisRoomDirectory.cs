@@ -7,7 +7,7 @@ namespace Nightrail.Net.Directory;
 /// The room directory of a service of several nodes, kept in Redis. The node's registration and its rooms are
 /// refreshed on a timer of this object's own; a node that stops (or dies) drops out with its rooms once their
 /// time-to-live runs out. Lookups made while placing a player are synchronous round trips to Redis (a fraction
-/// of a millisecond on a local network); listings are sent without waiting; the other nodes' rooms are read on
+/// of a millisecond on a local network); listings are sent without waiting; every node's listed rooms are read on
 /// the timer and served from memory.
 /// </summary>
 public sealed class RedisRoomDirectory : IRoomDirectory
@@ -28,8 +28,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
     private readonly Dictionary<(string Region, string Name), int> _arrivals = [];
     private readonly Thread _timer;
     private readonly ManualResetEventSlim _stop = new();
-    private volatile IReadOnlyDictionary<string, DirectoryRoom[]> _remote = new Dictionary<string, DirectoryRoom[]>();
-    private long _remoteVersion;
+    private volatile IReadOnlyDictionary<string, DirectoryRoom[]> _listed = new Dictionary<string, DirectoryRoom[]>();
+    private long _listVersion;
     private long _operations;
     private NodeLoad _load;
     private volatile bool _abandoned;
@@ -40,7 +40,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _redis = redis;
         _db = redis.GetDatabase();
         Register();
-        ReadRemoteRooms();
+        ReadListedRooms();
         _timer = new Thread(Run) { IsBackground = true, Name = $"Nightrail directory {options.NodeId}" };
         _timer.Start();
     }
@@ -61,7 +61,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public bool SpansNodes => true;
 
-    public long RemoteVersion => Interlocked.Read(ref _remoteVersion);
+    public long ListVersion => Interlocked.Read(ref _listVersion);
 
     /// <summary>Redis commands this node has issued for the directory (lookups, listings, refreshes); safe to read from any thread.</summary>
     public long Operations => Interlocked.Read(ref _operations);
@@ -91,7 +91,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
 
     public void ReportLoad(NodeLoad load) => _load = load;
 
-    public IReadOnlyList<DirectoryRoom> RemoteRooms(string region) => _remote.TryGetValue(region, out var rooms) ? rooms : [];
+    public IReadOnlyList<DirectoryRoom> ListedRooms(string region) => _listed.TryGetValue(region, out var rooms) ? rooms : [];
 
     public DirectoryRoom? FindRemote(string region, string name)
     {
@@ -190,7 +190,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
                     Register();
                     lastRefresh = DateTime.UtcNow;
                 }
-                ReadRemoteRooms();
+                ReadListedRooms();
             }
             catch (RedisException e)
             {
@@ -217,8 +217,8 @@ public sealed class RedisRoomDirectory : IRoomDirectory
         _db.Ping();
     }
 
-    /// <summary>Reads the other live nodes' rooms of every region this node lists.</summary>
-    private void ReadRemoteRooms()
+    /// <summary>Reads the listed rooms of every live node, in every region this node lists.</summary>
+    private void ReadListedRooms()
     {
         var next = new Dictionary<string, DirectoryRoom[]>();
         var endpoints = new Dictionary<string, string?>();
@@ -234,7 +234,7 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             for (var i = 0; i < names.Length; i++)
             {
                 var h = reads[i].Result;
-                if (h[0].IsNull || h[0] == NodeId || h[1] != "1" || (int)h[3] == 0) continue;
+                if (h[0].IsNull || h[1] != "1" || (int)h[3] == 0) continue;
                 var node = (string)h[0]!;
                 if (!endpoints.TryGetValue(node, out var endpoint))
                 {
@@ -246,10 +246,10 @@ public sealed class RedisRoomDirectory : IRoomDirectory
             }
             if (rooms.Count > 0) next[region] = [.. rooms];
         }
-        if (!Same(next, _remote))
+        if (!Same(next, _listed))
         {
-            _remote = next;
-            Interlocked.Increment(ref _remoteVersion);
+            _listed = next;
+            Interlocked.Increment(ref _listVersion);
         }
     }
 

@@ -36,17 +36,33 @@ public sealed partial class RoomServer
         }
     }
 
+    /// <summary>
+    /// The directory's order (oldest first, across nodes) with this node's own rooms as they are now; its rooms
+    /// too new for the directory's last read come last.
+    /// </summary>
     private RoomListEntry[] LobbyList(RegionHost region)
     {
-        var local = region.VisibleRooms(Options.MaxRoomListEntries);
-        if (!_directory.SpansNodes || local.Length >= Options.MaxRoomListEntries) return local;
-        var remote = _directory.RemoteRooms(region.Code);
-        if (remote.Count == 0) return local;
-        var list = new List<RoomListEntry>(local);
-        foreach (var room in remote)
+        var max = Options.MaxRoomListEntries;
+        if (!_directory.SpansNodes) return region.VisibleRooms(max);
+        var list = new List<RoomListEntry>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var listed in _directory.ListedRooms(region.Code))
         {
-            if (list.Count >= Options.MaxRoomListEntries) break;
-            if (room.IsVisible && region.Find(room.Name) is null) list.Add(new RoomListEntry(room.Name, room.PlayerCount, room.MaxPlayers, room.IsOpen));
+            if (list.Count >= max) return [.. list];
+            if (!seen.Add(listed.Name)) continue;
+            if (region.Find(listed.Name) is { } own)
+            {
+                if (own.IsVisible) list.Add(new RoomListEntry(own.Name, own.Members.Count, own.MaxPlayers, own.IsOpen));
+            }
+            else if (listed.NodeId != _directory.NodeId)
+            {
+                list.Add(new RoomListEntry(listed.Name, listed.PlayerCount, listed.MaxPlayers, listed.IsOpen));
+            }
+        }
+        foreach (var own in region.Rooms)
+        {
+            if (list.Count >= max) break;
+            if (own.IsVisible && seen.Add(own.Name)) list.Add(new RoomListEntry(own.Name, own.Members.Count, own.MaxPlayers, own.IsOpen));
         }
         return [.. list];
     }

@@ -35,7 +35,7 @@ public sealed partial class RoomServer
 
     private void PublishRoomLists()
     {
-        var remoteVersion = _directory.RemoteVersion;
+        var remoteVersion = _directory.ListVersion;
         var remoteChanged = remoteVersion != _remoteVersionSent;
         _remoteVersionSent = remoteVersion;
         foreach (var region in _regions.Values)

@@ -45,6 +45,25 @@ public class DirectoryTests(RedisServer redis)
     }
 
     [RedisFact]
+    public void Lobby_lists_cut_at_their_length_show_the_same_rooms_in_the_same_order_on_every_node()
+    {
+        using var world = new NodeWorld(redis, 2, options: new Server.RoomServerOptions { MaxRoomListEntries = 3 });
+        for (var i = 0; i < 5; i++)
+        {
+            var host = world.Connect($"H{i}", i % 2 == 0 ? "a" : "b");
+            host.Client.CreateRoom($"room{i}");
+            world.RunUntil(() => host.Client.InRoom);
+        }
+        var onA = world.Connect("Ana", "a");
+        var onB = world.Connect("Bruno", "b");
+        onA.Client.JoinLobby();
+        onB.Client.JoinLobby();
+        string View(TestClient c) => string.Join(",", c.Client.RoomList.Select(r => r.Name));
+        world.RunUntil(() => onA.Client.RoomList.Count == 3 && View(onA) == View(onB));
+        Assert.Equal("room0,room1,room2", View(onA));
+    }
+
+    [RedisFact]
     public void Names_are_unique_across_nodes_and_an_unknown_room_is_refused()
     {
         using var world = new NodeWorld(redis, 2);

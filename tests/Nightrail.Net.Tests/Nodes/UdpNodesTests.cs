@@ -108,7 +108,7 @@ public sealed class UdpNodesTests(RedisServer redis) : IDisposable
         Assert.Contains("nightrail_relay_tick_seconds_bucket", metrics);
         Assert.Contains("nightrail_disconnects_total", metrics);
         Assert.StartsWith("ok players 2 rooms 1", Get(metricsPort, "/health"));
-        Assert.Equal(0, b.Directory.RemoteRooms("us").Count(r => r.Name != "alpha"));
+        Assert.Equal(["alpha"], b.Directory.ListedRooms("us").Select(r => r.Name));
     }
 
     public void Dispose()

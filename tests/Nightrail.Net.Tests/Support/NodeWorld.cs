@@ -16,11 +16,13 @@ public sealed class NodeWorld : IDisposable
     public const string AppId = TestWorld.AppId;
 
     private readonly RedisServer _redis;
+    private readonly RoomServerOptions _options;
     private readonly string _prefix = $"test{Guid.NewGuid():N}:";
 
-    public NodeWorld(RedisServer redis, int nodes, TimeSpan? timeToLive = null)
+    public NodeWorld(RedisServer redis, int nodes, TimeSpan? timeToLive = null, RoomServerOptions? options = null)
     {
         _redis = redis;
+        _options = options ?? new RoomServerOptions();
         TimeToLive = timeToLive ?? TimeSpan.FromSeconds(1.5);
         for (var i = 0; i < nodes; i++) AddNode(((char)('a' + i)).ToString());
     }
@@ -47,7 +49,7 @@ public sealed class NodeWorld : IDisposable
         var directory = RedisRoomDirectory.Connect(DirectoryOptions(id));
         var transport = Network.Listen(Address(id));
         Transports[id] = transport;
-        var server = new RoomServer(transport, new RoomServerOptions { Clock = Network.Clock, Directory = directory, Log = (_, line) => Log.Add($"[{id}] {line}") });
+        var server = new RoomServer(transport, _options with { Clock = Network.Clock, Directory = directory, Log = (_, line) => Log.Add($"[{id}] {line}") });
         Nodes[id] = server;
         Directories[id] = directory;
         return server;
