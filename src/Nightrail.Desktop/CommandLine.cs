@@ -23,6 +23,7 @@ public static class CommandLine
         var report = new Option<string?>("--report") { Description = "Write a JSON snapshot of the session to this file when the run ends." };
         var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
         var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
+        var menu = new Option<bool>("--menu") { Description = "Open the main menu (what a window does without --play); for runs without a window." };
         var lobby = new Option<bool>("--lobby") { Description = "Open the online lobby: type a name, pick a region, then quick match, create or join a room." };
         var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
         var server = new Option<string?>("--server") { Description = "Room service as host:port (implies online play; with --lobby it serves every region); without it the region's server from the settings, else the game hosts one itself (or joins the one on --port)." };
@@ -56,6 +57,7 @@ public static class CommandLine
             report,
             dev,
             play,
+            menu,
             lobby,
             online,
             server,
@@ -70,7 +72,9 @@ public static class CommandLine
             bool given(Option o) => r.GetResult(o) is not null;
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
-            if (given(lobby) && (given(play) || given(online)))
+            if (given(menu) && (given(play) || given(online) || given(lobby) || given(server)))
+                r.AddError("--menu opens the main menu; --play, --online, --server and --lobby skip it: give one of them");
+            else if (given(lobby) && (given(play) || given(online)))
                 r.AddError("--lobby opens the lobby; --play and --online start playing at once: give one of them");
             else if (given(lobby) && given(room)) r.AddError("--room is for playing at once; in the lobby, type the room's name");
             if (r.ValueOrDefault(play) == PlayMode.Offline)
@@ -99,6 +103,7 @@ public static class CommandLine
                 Dev = parse.GetValue(dev),
                 Play = chosen,
                 Lobby = toLobby,
+                Menu = parse.GetValue(menu),
                 Server = parse.GetValue(server),
                 Port = parse.GetValue(port),
                 Name = parse.GetValue(name),

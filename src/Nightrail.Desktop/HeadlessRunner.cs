@@ -13,17 +13,21 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, ScriptedRun? run = null)
     {
         using var world = GameWorld.Create(options);
-        using var online = options.Online || options.Lobby ? OnlineLaunch.Start(world, options) : null;
+        using var online = options.Online || options.NeedsLobby ? OnlineLaunch.Start(world, options) : null;
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter()) world.Scenes.LoadScene(SceneIds.BootIndex);
+        using (world.Enter())
+        {
+            Nightrail.Game.Menu.Requested = options.OpensMenu;
+            world.Scenes.LoadScene(SceneIds.BootIndex);
+        }
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         int done = 0;
-        for (int i = 0; i < frames && run?.QuitRequested != true; i++)
+        for (int i = 0; i < frames && run?.QuitRequested != true && !world.QuitRequested; i++)
         {
             world.Step(FrameSeconds);
             done++;
@@ -46,8 +50,8 @@ public static class HeadlessRunner
             }
         }
         if (!reportWritten) return 1;
-        // A run that opened the lobby may rightly end there, before any game scene.
-        if (options.Lobby && !reported) return 0;
+        // A run that opened the lobby or the main menu may rightly end there, before any game scene.
+        if (options.NeedsLobby && !reported) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");
         return reported ? 0 : 1;
     }

@@ -19,6 +19,7 @@ public static class BootScene
             s.PlayerId = AvatarTemplates.Characters[0];
         });
         store.AddComponent<RoomReport>();
+        store.AddComponent<MenuReport>();
     }
 }
 
@@ -40,6 +41,11 @@ public sealed class BootStartup : Behaviour
         if (QuickMatch.Requested is not null)
         {
             gameObject.AddComponent<QuickMatch>();
+            return;
+        }
+        if (Menu.Requested)
+        {
+            World.Scenes.LoadScene(SceneIds.MenuIndex);
             return;
         }
         if (MenuMultiplayer.Requested is not null)

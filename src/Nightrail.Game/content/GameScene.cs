@@ -29,6 +29,7 @@ public static class GameScene
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
+        PauseMenu.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {

@@ -1,0 +1,162 @@
+namespace Nightrail.Game;
+
+/// <summary>
+/// The main menu: play offline, play online (the lobby's panels), the character and option selection, the
+/// settings and controls pages, the on-screen button layout editor, and quit. At start it sets the settings
+/// widgets from the store and runs their operations, so a first start stores the defaults it shows.
+/// Everything here is this client's own.
+/// </summary>
+public sealed class Menu : Behaviour
+{
+    public const string PanelMain = "main";
+    public const string PanelSettings = "settings";
+    public const string PanelControls = "controls";
+    public const string PanelCharacter = "character";
+    public const string PanelOnline = "online";
+    /// <summary>The name of the loading scene; without it the game scene is loaded directly.</summary>
+    public const string LoadScene = "Load";
+
+    private static readonly WorldStatic<bool> Asked = new(false);
+    private static readonly WorldStatic<Menu?> Shown = new(null);
+
+    /// <summary>When set before start-up, the game opens the main menu.</summary>
+    public static bool Requested { get => Asked.Value; set => Asked.Value = value; }
+
+    /// <summary>The main menu of the running scene, if it is one.</summary>
+    public static Menu? Current => Shown.Value;
+
+    /// <summary>
+    /// Builds the character and option selection panel into the menu (under the given parent), or none while
+    /// the game has no selection; the selection's code registers it.
+    /// </summary>
+    public static Func<SceneBuilder, Transform, Menu, GameObject?>? CharacterPanelBuilder { get; set; }
+
+    /// <summary>Opens the on-screen button layout editor; the editor's code registers it.</summary>
+    public static Action<Menu>? LayoutEditorOpener { get; set; }
+
+    public SettingsWidgets widgets = new();
+    public Dropdown? idioma => widgets.idioma;
+    public Dropdown? calidad => widgets.calidad;
+    public Dropdown? fps => widgets.fps;
+    public Dropdown? region => widgets.region;
+    public Slider? sensibilidad => widgets.sensibilidad;
+    public Slider? sensibilidadTurret => widgets.sensibilidadTurret;
+    public InputField? nombre => widgets.nombre;
+
+    public GameObject? mainPanel, settingsPanel, controlsPanel, characterPanel, onlineRoot;
+    /// <summary>A short notice on the main panel (a choice this build does not have yet).</summary>
+    public Text? notice;
+    /// <summary>The lobby, once opened, for the region list's choice.</summary>
+    public MenuMultiplayer? lobby;
+
+    private string shown = PanelMain;
+    private string? noticeKey;
+    private ManageEvent? hub;
+
+    public string ShownPanel => shown == PanelOnline && lobby.Exists() ? PanelOnline + "/" + lobby!.ShownPanel : shown;
+
+    protected override void Awake() => Shown.Value = this;
+
+    protected override void OnEnable()
+    {
+        hub = ManageEvent.eventos;
+        hub?.UpdateLanguage.AddListener(ShowNotice);
+    }
+
+    protected override void OnDisable()
+    {
+        hub?.UpdateLanguage.RemoveListener(ShowNotice);
+        hub = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (Shown.Value == this) Shown.Value = null;
+    }
+
+    protected override void Start()
+    {
+        MenuSettings.Load(widgets, MenuSettings.MainMenuSensitivity, Region);
+        widgets.nombre?.onValueChanged.AddListener(n => SaveLoad.nombre = n);
+        ShowPanel(PanelMain);
+    }
+
+    /// <summary>The region list's choice, as the lobby makes it.</summary>
+    public void Region(int index)
+    {
+        World.Settings.SetInt(SettingKeys.Region, index);
+        SaveLoad.servidor = RegionTable.Code(index);
+    }
+
+    public void Idioma(int amount) => MenuSettings.Idioma(amount);
+    public void Calidad(int amount) => MenuSettings.Calidad(amount);
+    public void Fps(int amount) => MenuSettings.Fps(amount);
+    public void Sensibilidad(float value) => MenuSettings.Sensibilidad(value);
+    public void SensibilidadTurret(float value) => MenuSettings.SensibilidadTurret(value);
+
+    public void Offline() => SaveLoad.multijugador = false;
+    public void Online() => SaveLoad.multijugador = true;
+
+    /// <summary>Plays offline: the loading scene loads scene <paramref name="IdScene"/>.</summary>
+    public void PlaySolo(int IdScene)
+    {
+        SaveLoad.multijugador = false;
+        if (SaveLoad.Save is { } save) save.SceneToLoadIndex = IdScene;
+        if (World.Scenes.IsRegistered(LoadScene)) World.Scenes.LoadScene(LoadScene);
+        else World.Scenes.LoadScene(IdScene);
+    }
+
+    /// <summary>Opens the lobby's panels (online play).</summary>
+    public void PlayOnline()
+    {
+        Online();
+        ShowPanel(PanelOnline);
+    }
+
+    public void Aceptar() => World.Settings.SetInt(SettingKeys.Npa, 0);
+    public void Rechazar() => World.Settings.SetInt(SettingKeys.Npa, 1);
+
+    /// <summary>Quits: the store is written first, so nothing chosen is lost.</summary>
+    public void Salir()
+    {
+        World.Settings.Flush();
+        Application.Quit();
+    }
+
+    public void OpenCharacters()
+    {
+        if (characterPanel.Exists()) ShowPanel(PanelCharacter);
+        else Notice("Coming soon.");
+    }
+
+    public void OpenLayoutEditor()
+    {
+        if (LayoutEditorOpener is { } open) open(this);
+        else Notice("Coming soon.");
+    }
+
+    public void ShowPanel(string id)
+    {
+        shown = id;
+        mainPanel?.SetActive(id == PanelMain);
+        settingsPanel?.SetActive(id == PanelSettings);
+        controlsPanel?.SetActive(id == PanelControls);
+        characterPanel?.SetActive(id == PanelCharacter);
+        onlineRoot?.SetActive(id == PanelOnline);
+        if (id != PanelMain) Notice(null);
+    }
+
+    public void ShowMain() => ShowPanel(PanelMain);
+
+    private void Notice(string? key)
+    {
+        noticeKey = key;
+        ShowNotice();
+    }
+
+    // Built when shown, so it is built again when the language changes.
+    private void ShowNotice()
+    {
+        if (notice.Exists()) notice!.text = noticeKey is null ? "" : RichText.Escape(Translations.Tr(noticeKey));
+    }
+}
