@@ -24,7 +24,7 @@ public class WindowSmokeTests : IDisposable
         var shot = Path.Combine(folder, "last frame.png");
         var run = DesktopProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display },
-            "--frames", "240", "--screenshot", shot, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
+            "--play", "offline", "--frames", "240", "--screenshot", shot, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("screenshot saved", run.Output);
 

@@ -30,6 +30,7 @@ public static class GameScene
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
         PauseMenu.Build(b);
+        Translations.Collect(controls.Buttons.gameObject.AddComponent<Traductor>(), controls.Buttons.transform);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {

@@ -96,6 +96,8 @@ public static class MenuSettings
     private static void Wire(Dropdown? list, int stored, Action<int> operation)
     {
         if (list is null) return;
+        // A stored choice the list does not have (an edited file) falls back to the first option.
+        if (stored < 0 || stored >= list.options.Count) stored = 0;
         list.onValueChanged.AddListener(operation);
         list.SetValueWithoutNotify(stored);
         // Every listener hears the value, as when the player picks it: the operation, and whatever shows it.

@@ -86,6 +86,12 @@ public static class Translations
         ["Private: by its name only", "Privada: solo por su nombre", "Закрытая: только по имени", "Privada: só pelo nome"],
         ["CREATE", "CREAR", "СОЗДАТЬ", "CRIAR"],
         ["Creating the room…", "Creando la sala…", "Создание комнаты…", "Criando a sala…"],
+        // the on-screen buttons
+        ["JUMP", "SALTAR", "ПРЫЖОК", "PULAR"],
+        ["CROUCH", "AGACHAR", "ПРИСЕСТЬ", "AGACHAR"],
+        ["RUN", "CORRER", "БЕГ", "CORRER"],
+        ["TAKE", "TOMAR", "ВЗЯТЬ", "PEGAR"],
+        ["FIRE", "FUEGO", "ОГОНЬ", "FOGO"],
         // the game's own messages
         ["Keep the locomotive moving until dawn.", "Mantén la locomotora en marcha hasta el amanecer.", "Держите локомотив в движении до рассвета.", "Mantenha a locomotiva andando até o amanhecer."],
     ]);
@@ -127,12 +133,13 @@ public static class Translations
     /// </summary>
     public static void Collect(Traductor translator, Transform root)
     {
+        var lists = new List<Dropdown>();
+        root.gameObject.GetComponentsInChildren(lists, includeInactive: true);
         var labels = new List<Text>();
         root.gameObject.GetComponentsInChildren(labels, includeInactive: true);
         foreach (var label in labels)
-            if (label.text.Length > 0 && Has(label.text)) translator.Add(label.text, label);
-        var lists = new List<Dropdown>();
-        root.gameObject.GetComponentsInChildren(lists, includeInactive: true);
+            // A list's caption shows its chosen option: the list's own translation sets it.
+            if (label.text.Length > 0 && Has(label.text) && !lists.Exists(l => l.captionText == label)) translator.Add(label.text, label);
         foreach (var list in lists)
             if (list.options.Count > 0 && list.options.TrueForAll(Has)) translator.Add(list, [.. list.options]);
     }
