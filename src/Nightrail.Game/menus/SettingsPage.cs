@@ -40,6 +40,7 @@ public static class SettingsPage
         if (withOnlineFields)
         {
             w.region = Row(b, p, t, "Region", 1, 2, (at, size) => MenuWidgets.Choice(b, p, "Region", RegionTable.Labels, at, size));
+            t.Add(w.region, RegionTable.Labels);
             w.nombre = Row(b, p, t, "Your name", 1, 3, (at, size) => MenuWidgets.Field(b, p, "Name", "", at, size, NickNames.MaxTypedLength));
             t.Add("At least 3 letters", w.nombre.placeholder as Text ?? w.nombre.GetComponentInChildren<Text>()!);
         }
