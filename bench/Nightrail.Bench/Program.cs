@@ -5,7 +5,8 @@ namespace Nightrail.Bench;
 
 public static class Program
 {
-    // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark; anything else goes to BenchmarkDotNet,
+    // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark, "startup" times start-up to the
+    // main menu against a bare window; anything else goes to BenchmarkDotNet,
     // which offers every benchmark class in this assembly (pick with --filter).
     public static void Main(string[] args)
     {
@@ -15,6 +16,8 @@ public static class Program
             NetLoadHarness.Run(args[1..]);
             return;
         }
+        if (args is ["startup", ..]) { Desktop.StartupHarness.Run(args[1..]); return; }
+        if (args is ["startup-bare"]) { Desktop.StartupHarness.Bare(); return; }
         if (args.Length > 0 && args[0] == "window-frame")
         {
             Desktop.WindowFrameBenchmark.Run(args[1..]);

@@ -30,6 +30,7 @@ public static class WindowRunner
         var flags = ConfigFlags.ResizableWindow;
         var (width, height, fullscreen) = WindowDisplay.Initial(options, DefaultWidth, DefaultHeight);
         if (fullscreen) flags |= ConfigFlags.FullscreenMode;
+        var glyphs = UiFont.Prepare(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
         RaylibLog.Install(new ConsoleLogSink());
         // The library reports failures as warnings; keep its start-up chatter out of the console.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -44,7 +45,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(options, run);
+            return Loop(options, run, glyphs);
         }
         finally
         {
@@ -52,11 +53,11 @@ public static class WindowRunner
         }
     }
 
-    private static int Loop(LaunchOptions options, ScriptedRun? run)
+    private static int Loop(LaunchOptions options, ScriptedRun? run, Task<RasterisedFont?> glyphs)
     {
         using var world = GameWorld.Create(options);
         using var online = options.Online || options.NeedsLobby ? OnlineLaunch.Start(world, options) : null;
-        using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
+        using var font = new UiFont(glyphs.Result);
         if (!font.Loaded) world.Log.Write(LogLevel.Warn, "font: content/fonts/" + UiFont.FileName + " is missing; text uses the built-in font");
         using var renderer = new WindowRenderer(font);
         if (!renderer.ShadersValid)
@@ -94,6 +95,7 @@ public static class WindowRunner
         double last = 0;
         int frames = 0;
         long drawCalls = 0;
+        bool menuShown = false;
         while (!Raylib.WindowShouldClose() && run?.QuitRequested != true && !world.QuitRequested)
         {
             int wanted = FrameRate.Target(world.Settings);
@@ -107,6 +109,13 @@ public static class WindowRunner
             world.Step((float)(now - last));
             last = now;
             frames++;
+            if (!menuShown && world.Scenes.Active.name == SceneIds.Menu)
+            {
+                // The first frame the player can click on the main menu: start-up time, as the start-up benchmark reads it.
+                menuShown = true;
+                world.Log.Write(LogLevel.Info, FormattableString.Invariant(
+                    $"window: main menu ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start"));
+            }
             drawCalls += renderer.Stats.DrawCalls;
             if (lastFrame) break;
         }
