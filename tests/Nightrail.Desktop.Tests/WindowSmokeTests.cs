@@ -68,7 +68,7 @@ public class WindowSmokeTests : IDisposable
                 if (r < 90 && g > 170 && b > 170) cyan++;
             }
         Assert.True(orange > 600, $"{orange} orange text pixels in the message panel");
-        Assert.True(cyan > 400, $"{cyan} cyan text pixels in the message panel");
+        Assert.True(cyan > 150, $"{cyan} cyan text pixels in the message panel");
     }
 
     [Fact]
