@@ -30,7 +30,6 @@ public static class GameScene
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
         PauseMenu.Build(b);
-        Translations.Collect(controls.Buttons.gameObject.AddComponent<Traductor>(), controls.Buttons.transform);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -46,6 +45,8 @@ public static class GameScene
             m.sm = sounds;
             (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
+        // Every fixed label of the interface follows the language.
+        Translations.CollectScene(b);
     }
 
     private static ControlRising BuildSlots(SceneBuilder b, MapSlots places)

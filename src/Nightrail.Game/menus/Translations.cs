@@ -100,6 +100,19 @@ public static class Translations
         ["RUN", "CORRER", "БЕГ", "CORRER"],
         ["TAKE", "TOMAR", "ВЗЯТЬ", "PEGAR"],
         ["FIRE", "FUEGO", "ОГОНЬ", "FOGO"],
+        // the game's interface
+        ["LOCOMOTIVE UPGRADES", "MEJORAS DE LA LOCOMOTORA", "УЛУЧШЕНИЯ ЛОКОМОТИВА", "MELHORIAS DA LOCOMOTIVA"],
+        ["SCRAP", "CHATARRA", "МЕТАЛЛОЛОМ", "SUCATA"],
+        ["HEALTH", "SALUD", "ПРОЧНОСТЬ", "SAÚDE"],
+        ["SPEED", "VELOCIDAD", "СКОРОСТЬ", "VELOCIDADE"],
+        ["ARMOUR", "BLINDAJE", "БРОНЯ", "BLINDAGEM"],
+        ["TURRET DAMAGE", "DAÑO DE TORRETA", "УРОН ТУРЕЛИ", "DANO DA TORRE"],
+        ["TRAIN", "TREN", "ПОЕЗД", "TREM"],
+        ["Enter to talk", "Enter para hablar", "Enter — сказать", "Enter para falar"],
+        ["SEND", "ENVIAR", "ОТПРАВИТЬ", "ENVIAR"],
+        ["CHAT", "CHAT", "ЧАТ", "CHAT"],
+        ["TAP WHEN THE NEEDLE IS ON THE MARK", "PULSA CUANDO LA AGUJA ESTÉ EN LA MARCA", "ЖМИ, КОГДА СТРЕЛКА НА ОТМЕТКЕ", "TOQUE QUANDO A AGULHA ESTIVER NA MARCA"],
+        ["HINT", "PISTA", "ПОДСКАЗКА", "DICA"],
         // the game's own messages
         ["Keep the locomotive moving until dawn.", "Mantén la locomotora en marcha hasta el amanecer.", "Держите локомотив в движении до рассвета.", "Mantenha a locomotiva andando até o amanhecer."],
     ]);
@@ -141,15 +154,40 @@ public static class Translations
     /// </summary>
     public static void Collect(Traductor translator, Transform root)
     {
+        var (labels, lists) = Fixed(root);
+        foreach (var label in labels) translator.Add(label.text, label);
+        foreach (var list in lists) translator.Add(list, [.. list.options]);
+    }
+
+    /// <summary>
+    /// Gives every root of a scene being built that shows fixed texts of the table a translator of them; roots
+    /// that carry a translator already (the menus) translate themselves.
+    /// </summary>
+    public static void CollectScene(SceneBuilder b)
+    {
+        foreach (var root in b.Scene.RootObjects.ToArray())
+        {
+            if (root.GetComponentInChildren<Traductor>(includeInactive: true) is not null) continue;
+            var (labels, lists) = Fixed(root.transform);
+            if (labels.Count == 0 && lists.Count == 0) continue;
+            var translator = root.AddComponent<Traductor>();
+            foreach (var label in labels) translator.Add(label.text, label);
+            foreach (var list in lists) translator.Add(list, [.. list.options]);
+        }
+    }
+
+    private static (List<Text> labels, List<Dropdown> lists) Fixed(Transform root)
+    {
         var lists = new List<Dropdown>();
         root.gameObject.GetComponentsInChildren(lists, includeInactive: true);
+        lists.RemoveAll(l => l.options.Count == 0 || !l.options.TrueForAll(Has));
+        var all = new List<Dropdown>();
+        root.gameObject.GetComponentsInChildren(all, includeInactive: true);
         var labels = new List<Text>();
         root.gameObject.GetComponentsInChildren(labels, includeInactive: true);
-        foreach (var label in labels)
-            // A list's caption shows its chosen option: the list's own translation sets it.
-            if (label.text.Length > 0 && Has(label.text) && !lists.Exists(l => l.captionText == label)) translator.Add(label.text, label);
-        foreach (var list in lists)
-            if (list.options.Count > 0 && list.options.TrueForAll(Has)) translator.Add(list, [.. list.options]);
+        // A list's caption shows its chosen option: the list's own translation sets it.
+        labels.RemoveAll(label => label.text.Length == 0 || !Has(label.text) || all.Exists(l => l.captionText == label));
+        return (labels, lists);
     }
 
     /// <summary>The English texts of the table (tests check each has its four languages).</summary>
