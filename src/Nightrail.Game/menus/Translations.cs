@@ -93,6 +93,12 @@ public static class Translations
         ["Public: listed, quick match finds it", "Pública: en la lista y en partida rápida", "Открытая: в списке и в быстром матче", "Pública: na lista e na partida rápida"],
         ["Private: by its name only", "Privada: solo por su nombre", "Закрытая: только по имени", "Privada: só pelo nome"],
         ["CREATE", "CREAR", "СОЗДАТЬ", "CRIAR"],
+        ["Connecting to {0}…", "Conectando con {0}…", "Подключение: {0}…", "Conectando a {0}…"],
+        ["In room {0}: loading the game…", "En la sala {0}: cargando la partida…", "Комната {0}: загрузка игры…", "Na sala {0}: carregando o jogo…"],
+        ["In a room: loading the game…", "En una sala: cargando la partida…", "В комнате: загрузка игры…", "Numa sala: carregando o jogo…"],
+        ["Online play is not available in this run.", "El juego en línea no está disponible en esta sesión.", "Онлайн-игра недоступна в этом запуске.", "O jogo online não está disponível nesta sessão."],
+        ["Disconnected: {0}.", "Desconectado: {0}.", "Отключено: {0}.", "Desconectado: {0}."],
+        ["Could not go online: {0}", "No se pudo conectar: {0}", "Не удалось выйти в сеть: {0}", "Não foi possível conectar: {0}"],
         ["Creating the room…", "Creando la sala…", "Создание комнаты…", "Criando a sala…"],
         // the on-screen buttons
         ["JUMP", "SALTAR", "ПРЫЖОК", "PULAR"],
@@ -133,6 +139,10 @@ public static class Translations
 
     /// <summary>The text in the current language.</summary>
     public static string Tr(string english) => In(english, SaveLoad.idioma);
+
+    /// <summary>A line with values put in, in the current language (values are not translated).</summary>
+    public static string Format(string english, params object?[] values) =>
+        string.Format(System.Globalization.CultureInfo.InvariantCulture, Tr(english), values);
 
     public static Texto Texto(string english, params Text[] labels) => new()
     {

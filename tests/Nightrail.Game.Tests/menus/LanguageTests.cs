@@ -70,5 +70,12 @@ public sealed class LanguageTests : IDisposable
         t.Step();
         Assert.Equal("Settings", menu.nombre.text);
         Assert.Contains("Configurações", MenuWorld.ShownTexts());
+
+        // The lobby's line says why it cannot go online (this world has no room service), in the language chosen.
+        menu.ShowPanel(Menu.PanelOnline);
+        t.Step(2);
+        Assert.Contains("O jogo online não está disponível nesta sessão.", MenuWorld.ShownTexts());
+        menu.idioma.value = 0;
+        Assert.Contains("Online play is not available in this run.", MenuWorld.ShownTexts());
     }
 }
