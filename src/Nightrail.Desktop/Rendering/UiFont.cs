@@ -54,6 +54,9 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
 
     private static RasterisedFont? Rasterise(string path)
     {
+        var codepoints = Codepoints();
+        var cache = FontAtlasCache.PathFor(path, AtlasSize, codepoints);
+        if (cache is not null && File.Exists(cache) && FontAtlasCache.Read(cache, codepoints.Length) is { } kept) return kept;
         byte[] data;
         try
         {
@@ -63,7 +66,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         {
             return null;
         }
-        var codepoints = Codepoints();
+        RasterisedFont made;
         fixed (byte* file = data)
         fixed (int* cps = codepoints)
         {
@@ -71,8 +74,10 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             if (glyphs is null) return null;
             Rectangle* recs = null;
             var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
-            return new RasterisedFont(glyphs, recs, codepoints.Length, atlas);
+            made = new RasterisedFont(glyphs, recs, codepoints.Length, atlas);
         }
+        if (cache is not null) FontAtlasCache.Write(cache, made);
+        return made;
     }
 
     public Font Font;
