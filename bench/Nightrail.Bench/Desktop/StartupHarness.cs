@@ -5,7 +5,8 @@ namespace Nightrail.Bench.Desktop;
 
 /// <summary>
 /// Start-up time to the interactive main menu against a bare window: each run starts a fresh process and times,
-/// from the parent, until the child prints that its first frame is up. "startup [--runs N]"; needs a display.
+/// from the parent, until the child prints that its first frame is up. "startup [--runs N] [--game FOLDER]" (the
+/// game built beside the harness, or a published one, say a ReadyToRun build); needs a display.
 /// </summary>
 public static class StartupHarness
 {
@@ -13,8 +14,14 @@ public static class StartupHarness
 
     public static void Run(string[] args)
     {
-        int runs = args is ["--runs", var n] ? int.Parse(n, System.Globalization.CultureInfo.InvariantCulture) : 7;
+        int runs = 7;
         var game = Path.Combine(AppContext.BaseDirectory, "Nightrail.Desktop.dll");
+        for (int i = 0; i + 1 < args.Length; i += 2)
+        {
+            if (args[i] == "--runs") runs = int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture);
+            else if (args[i] == "--game") game = Path.Combine(Path.GetFullPath(args[i + 1]), "Nightrail.Desktop.dll");
+            else throw new ArgumentException($"startup: unknown option {args[i]}");
+        }
         var self = Path.Combine(AppContext.BaseDirectory, "Nightrail.Bench.dll");
         var folder = Directory.CreateTempSubdirectory("nightrail-startup").FullName;
         var bare = new List<double>();

@@ -33,10 +33,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         Loaded = glyphs is not null && Font.Texture.Id != 0;
         if (!Loaded) Font = Raylib.GetFontDefault();
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Font.Texture = texture;
-        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         for (int i = 0; i < Font.GlyphCount; i++)
         {
             var g = Font.Glyphs[i];
@@ -78,6 +75,22 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         }
         if (cache is not null) FontAtlasCache.Write(cache, made);
         return made;
+    }
+
+    private bool refined;
+
+    /// <summary>
+    /// Gives the atlas its smaller copies, so text drawn well below the atlas size stays smooth. The window does it
+    /// after its first frames: on a software renderer it costs more than the rest of the first frame.
+    /// </summary>
+    public void Refine()
+    {
+        if (refined || !Loaded) return;
+        refined = true;
+        var texture = Font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Font.Texture = texture;
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
     }
 
     public Font Font;

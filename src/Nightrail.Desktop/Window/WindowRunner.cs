@@ -109,6 +109,7 @@ public static class WindowRunner
             world.Step((float)(now - last));
             last = now;
             frames++;
+            if (frames == 2) font.Refine();
             if (!menuShown && world.Scenes.Active.name == SceneIds.Menu)
             {
                 // The first frame the player can click on the main menu: start-up time, as the start-up benchmark reads it.
