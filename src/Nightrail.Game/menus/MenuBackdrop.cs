@@ -36,7 +36,7 @@ public sealed class MenuBackdrop : Behaviour
             star.AddComponent<Image>(im => { im.color = new Color(glow, glow, glow * 1.05f, 1f); im.raycastTarget = false; });
         }
         var moon = MenuWidgets.Element(b, root.transform, "Moon", new Vector2(640, 380), new Vector2(90, 90));
-        moon.AddComponent<Image>(im => { im.color = new Color(0.9f, 0.9f, 0.8f, 1f); im.raycastTarget = false; });
+        moon.AddComponent<Image>(im => { im.sprite = Sprites.Circle; im.color = new Color(0.9f, 0.9f, 0.8f, 1f); im.raycastTarget = false; });
         var ground = MenuWidgets.Element(b, root.transform, "Ground", new Vector2(0, -440), new Vector2(1920, 200));
         ground.AddComponent<Image>(im => { im.color = new Color(0.02f, 0.025f, 0.035f, 1f); im.raycastTarget = false; });
         var train = MenuWidgets.Element(b, root.transform, "Train", new Vector2(-600, -330), new Vector2(900, 40));
