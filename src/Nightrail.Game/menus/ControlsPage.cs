@@ -13,8 +13,13 @@ public sealed class ControlsPage : Behaviour
     private string statusKey = "Click an action, then press its new key.";
     private ManageEvent? hub;
 
+    private int escapeFrame = -1;
+
     /// <summary>The action waiting for its key, or -1.</summary>
     public int Waiting => waiting;
+
+    /// <summary>Escape belongs to this page this frame: it is waiting for a key, or Escape just stopped the wait.</summary>
+    public bool HoldsEscape => waiting >= 0 || escapeFrame == Time.frameCount;
 
     protected override void OnEnable()
     {
@@ -54,7 +59,11 @@ public sealed class ControlsPage : Behaviour
         if (waiting < 0 || Time.frameCount < waitFrom || World.Input.KeysDown.Count == 0) return;
         foreach (var key in World.Input.KeysDown)
         {
-            if (key == KeyNames.Escape) Stop();
+            if (key == KeyNames.Escape)
+            {
+                escapeFrame = Time.frameCount;
+                Stop();
+            }
             else if (KeyBindings.TryBind(World.Settings, waiting, key, out int takenBy)) Stop();
             else if (takenBy >= 0) statusKey = "That key is taken by another action.";
             else continue;

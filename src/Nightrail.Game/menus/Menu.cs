@@ -81,6 +81,16 @@ public sealed class Menu : Behaviour
         ShowPanel(PanelMain);
     }
 
+    // Escape goes back one page (the controls to the settings, any other page to the main panel); while the
+    // controls page waits for a key, Escape is that page's own (it stops waiting).
+    protected override void Update()
+    {
+        if (!World.Input.GetKeyDown(KeyNames.Escape) || World.UI.Focused is not null) return;
+        if (shown == PanelControls && controlsPanel.Exists() && controlsPanel!.GetComponent<ControlsPage>() is { HoldsEscape: true }) return;
+        if (shown == PanelControls) ShowPanel(PanelSettings);
+        else if (shown is PanelSettings or PanelCharacter) ShowPanel(PanelMain);
+    }
+
     /// <summary>The region list's choice, as the lobby makes it.</summary>
     public void Region(int index)
     {

@@ -68,7 +68,7 @@ public sealed class pausa : Behaviour
     protected override void Update()
     {
         if (!World.Input.GetKeyDown(KeyNames.Escape) || World.UI.Focused is not null) return;
-        if (controlsPanel.Exists() && controlsPanel!.activeSelf && controlsPanel.GetComponent<ControlsPage>()?.Waiting >= 0) return;
+        if (controlsPanel.Exists() && controlsPanel!.activeSelf && controlsPanel.GetComponent<ControlsPage>() is { HoldsEscape: true }) return;
         if (conectionLost.Exists() && conectionLost!.activeSelf) return;
         if (!GamePaused) Paused(true);
         else if (page == PagePause) Paused(false);

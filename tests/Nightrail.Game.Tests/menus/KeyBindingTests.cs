@@ -53,10 +53,13 @@ public sealed class KeyBindingTests : IDisposable
         Assert.Equal(KeyNames.Space, KeyBindings.KeyOf(t.World.Settings, 7));
         Assert.Equal(Translations.Tr("That key is taken by another action."), page.status!.text);
 
-        // Escape stops waiting and binds nothing.
+        // Escape stops waiting and binds nothing; only a second Escape leaves the page.
         Tap(t, KeyNames.Escape);
         Assert.Equal(-1, page.Waiting);
         Assert.Equal(KeyNames.Space, KeyBindings.KeyOf(t.World.Settings, 7));
+        Assert.Equal(Menu.PanelControls, Menu.Current!.ShownPanel);
+        Tap(t, KeyNames.Escape);
+        Assert.Equal(Menu.PanelSettings, Menu.Current.ShownPanel);
     }
 
     [Fact]
