@@ -44,6 +44,13 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
 
+    /// <summary>The far plane this camera draws to at a quality level (a low level draws less far).</summary>
+    public float DrawFarPlane(RenderQuality quality) => MathF.Max(nearClipPlane * 2f, quality.FarPlane(farClipPlane));
+
+    /// <summary>The view and projection the renderer culls and draws with at a quality level.</summary>
+    public Matrix4x4 DrawViewProjection(RenderQuality quality) => worldToCameraMatrix *
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Rotation.Deg2Rad, aspect, nearClipPlane, DrawFarPlane(quality));
+
     /// <summary>Pixels from the bottom left; z is the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {

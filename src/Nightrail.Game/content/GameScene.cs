@@ -36,6 +36,7 @@ public static class GameScene
         MatchContent.Build(b);
         // The voices come from the other players' avatars, which their name pointers follow.
         VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
+        PauseMenu.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -52,6 +53,8 @@ public static class GameScene
             m.posicionar = posicionar;
             (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
+        // Every fixed label of the interface follows the language.
+        Translations.CollectScene(b);
     }
 
     private static ControlRising BuildSlots(SceneBuilder b, MapSlots places)
