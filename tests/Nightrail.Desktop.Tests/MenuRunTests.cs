@@ -35,9 +35,9 @@ public class MenuRunTests : IDisposable
         }
         Assert.Contains("\"sensibilidadTurret\": 4", File.ReadAllText(settings));
 
-        // PLAY OFFLINE is at (960, 350): the game scene, with no panel on show.
+        // PLAY OFFLINE is at (960, 350): through the loading screen (it goes on by itself here) to the game scene, with no panel on show.
         File.WriteAllText(script, Click(0.5, 960, 350));
-        run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--menu", "--frames", "120", "--settings", settings,
+        run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--menu", "--frames", "240", "--settings", settings,
             "--input-script", script, "--report", report);
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         using var played = JsonDocument.Parse(File.ReadAllText(report));

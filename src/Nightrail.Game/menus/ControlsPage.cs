@@ -105,8 +105,8 @@ public sealed class ControlsPage : Behaviour
         for (int i = 0; i < KeyBindings.Count; i++)
         {
             int action = i;
-            float x = i < 6 ? -400 : 400, y = 240 - (i % 6) * 100;
-            var row = MenuWidgets.Button(b, p, "Bind " + KeyBindings.ActionNames[i], "", new Vector2(x, y), new Vector2(720, 80),
+            float x = i < 7 ? -400 : 400, y = 250 - (i % 7) * 88;
+            var row = MenuWidgets.Button(b, p, "Bind " + KeyBindings.ActionNames[i], "", new Vector2(x, y), new Vector2(720, 76),
                 () => page.Pick(action), quiet: true);
             var name = row.GetComponentInChildren<Text>()!;
             name.alignment = TextAnchor.MiddleLeft;

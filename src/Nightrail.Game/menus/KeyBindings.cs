@@ -8,7 +8,17 @@ public static class KeyBindings
 {
     /// <summary>The actions' names on the controls page, in the order of <see cref="PlayerSettingKeys.Bindings"/>.</summary>
     public static readonly string[] ActionNames =
-        ["Forward", "Back", "Left", "Right", "Run", "Crouch", "Crouch (second key)", "Jump", "Pick up", "Look back", "Lock the pointer"];
+        ["Forward", "Back", "Left", "Right", "Run", "Crouch", "Crouch (second key)", "Jump", "Pick up", "Look back", "Lock the pointer",
+            "Fire (turret)", "Leave the turret"];
+
+    /// <summary>The first action that works only at the turret: those keys may repeat an on-foot key (E takes and leaves).</summary>
+    public const int FirstTurretAction = 11;
+
+    /// <summary>The pointer lock works everywhere; the rest either on foot or at the turret.</summary>
+    private static bool SharedScope(int a, int b) =>
+        a == PointerLockAction || b == PointerLockAction || (a >= FirstTurretAction) == (b >= FirstTurretAction);
+
+    private const int PointerLockAction = 10;
 
     /// <summary>Keys that are never bound: Escape opens the pause menu, F12 takes a screenshot.</summary>
     public static readonly string[] Reserved = [KeyNames.Escape, "F12"];
@@ -28,7 +38,7 @@ public static class KeyBindings
         if (action < 0 || action >= Count || string.IsNullOrEmpty(key) || Array.IndexOf(Reserved, key) >= 0) return false;
         for (int i = 0; i < Count; i++)
         {
-            if (i == action || !string.Equals(KeyOf(store, i), key, StringComparison.Ordinal)) continue;
+            if (i == action || !SharedScope(i, action) || !string.Equals(KeyOf(store, i), key, StringComparison.Ordinal)) continue;
             takenBy = i;
             return false;
         }

@@ -53,6 +53,8 @@ public static class Translations
         ["Pick up", "Recoger", "Поднять", "Pegar"],
         ["Look back", "Mirar atrás", "Оглянуться", "Olhar para trás"],
         ["Lock the pointer", "Fijar el puntero", "Захват курсора", "Prender o cursor"],
+        ["Fire (turret)", "Disparar (torreta)", "Огонь (турель)", "Atirar (torreta)"],
+        ["Leave the turret", "Dejar la torreta", "Покинуть турель", "Sair da torreta"],
         // pause
         ["Paused", "Pausa", "Пауза", "Pausado"],
         ["RESUME", "CONTINUAR", "ПРОДОЛЖИТЬ", "CONTINUAR"],

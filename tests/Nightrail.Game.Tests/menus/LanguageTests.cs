@@ -57,7 +57,9 @@ public sealed class LanguageTests : IDisposable
         using var t = files.Start();
         MenuWorld.BootToMenu(t);
         var menu = Menu.Current!;
+        // A menu without the character screen says so, in a line built when shown.
         menu.characterPanel = null;
+        menu.selection = null;
         menu.OpenCharacters();
         Assert.Contains("Coming soon.", MenuWorld.ShownTexts());
         menu.idioma!.value = 1;
