@@ -46,7 +46,11 @@ public static class PauseMenu
         var lost = MenuWidgets.Panel(b, c, "Panel Connection Lost", new Vector2(1200, 460));
         t.Add("Connection lost", MenuWidgets.Label(b, lost.transform, "Heading", "", new Vector2(0, 130), new Vector2(1100, 80), fontSize: 54,
             color: MenuWidgets.ErrorColor));
-        t.Add("The connection to the room was lost.", MenuWidgets.Label(b, lost.transform, "Reason", "", new Vector2(0, 20), new Vector2(1100, 70)));
+        var reason = MenuWidgets.Label(b, lost.transform, "Reason", "", new Vector2(0, 20), new Vector2(1100, 70));
+        t.Add("The connection to the room was lost.", reason);
+        var serverLost = MenuWidgets.Label(b, lost.transform, "Reason Server", "", new Vector2(0, 20), new Vector2(1100, 70));
+        t.Add("Server lost: the game's server stopped answering.", serverLost);
+        (menu.lostReason, menu.serverLostReason) = (reason.gameObject, serverLost.gameObject);
         t.Add("MAIN MENU", MenuWidgets.Button(b, lost.transform, "Button Main Menu", "", new Vector2(0, -130), ButtonSize, menu.BackToMenu)
             .GetComponentInChildren<Text>()!);
         menu.conectionLost = lost;

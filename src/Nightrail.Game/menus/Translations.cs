@@ -61,6 +61,8 @@ public static class Translations
         ["LEAVE THE MATCH", "ABANDONAR", "ПОКИНУТЬ МАТЧ", "SAIR DA PARTIDA"],
         ["MAIN MENU", "MENÚ PRINCIPAL", "ГЛАВНОЕ МЕНЮ", "MENU PRINCIPAL"],
         ["Connection lost", "Conexión perdida", "Связь потеряна", "Conexão perdida"],
+        ["Server lost: the game's server stopped answering.", "Servidor perdido: el servidor del juego dejó de responder.",
+            "Сервер потерян: сервер игры перестал отвечать.", "Servidor perdido: o servidor do jogo parou de responder."],
         ["The connection to the room was lost.", "Se perdió la conexión con la sala.", "Связь с комнатой потеряна.", "A conexão com a sala caiu."],
         // lobby
         ["NIGHTRAIL  ·  ONLINE", "NIGHTRAIL  ·  EN LÍNEA", "NIGHTRAIL  ·  ОНЛАЙН", "NIGHTRAIL  ·  ONLINE"],

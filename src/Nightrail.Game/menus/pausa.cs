@@ -1,3 +1,5 @@
+using Nightrail.Net.Protocol;
+
 namespace Nightrail.Game;
 
 /// <summary>
@@ -20,6 +22,8 @@ public sealed class pausa : Behaviour
     public Slider? sensibilidad => widgets.sensibilidad;
     public Slider? sensibilidadTurret => widgets.sensibilidadTurret;
     public GameObject? conectionLost;
+    /// <summary>The connection-lost panel's two reasons: the room's connection, or the server itself gone.</summary>
+    public GameObject? lostReason, serverLostReason;
     public bool abandonar;
     public bool endGame;
     public readonly SceneActionList Pausar = new(), Reanudar = new(), LeaveGame = new();
@@ -144,6 +148,9 @@ public sealed class pausa : Behaviour
     {
         if (abandonar || endGame) return;
         Log.Info($"connection lost: {cause}");
+        bool serverGone = cause.IsServerLost();
+        lostReason?.SetActive(!serverGone);
+        serverLostReason?.SetActive(serverGone);
         conectionLost?.SetActive(true);
     }
 

@@ -96,5 +96,7 @@ public sealed class PauseTests
         Assert.False(bea.In(() => pausa.Current!.conectionLost!.activeSelf));
         Assert.True(cai.In(() => pausa.Current!.conectionLost!.activeSelf), string.Join("\n", cai.Log.Entries));
         Assert.Equal(pausa.PageConnectionLost, cai.In(MenuReport.Shown));
+        // The server itself went: the panel says so.
+        Assert.True(cai.In(() => pausa.Current!.serverLostReason!.activeSelf && !pausa.Current.lostReason!.activeSelf));
     }
 }
