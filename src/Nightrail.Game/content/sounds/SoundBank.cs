@@ -49,6 +49,8 @@ public static class SoundBank
         Variants("door blocked", 2, FoleySounds.DoorBlocked);
         Variants("drawer open", 2, FoleySounds.DrawerOpen);
         Variants("drawer close", 2, FoleySounds.DrawerClose);
+        foreach (var ground in FootstepSounds.Grounds)
+            Variants(FootstepSounds.ListName(ground), FootstepSounds.Variants, seed => FootstepSounds.Make(ground, seed));
         Recipes[Chain] = () => FoleySounds.Chain(11);
         Recipes[FailChain] = () => FoleySounds.ChainFail(12);
         Recipes[Pour] = () => FoleySounds.Pour(13);
