@@ -27,6 +27,8 @@ public static partial class MapBuilder
             case "lamp": Lamp(c, p, at); break;
             case "forest": Forest(c, p, at); break;
             case "holdout": Holdout(c, p, at); break;
+            case "lightning": Lightning(c, p, at); break;
+            case "ambient_sound": Ambience(c, p, at); break;
         }
     }
 

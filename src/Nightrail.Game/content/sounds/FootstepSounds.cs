@@ -87,9 +87,10 @@ public static class FootstepSounds
         var n = new Noise(seed);
         var s = Synth.Buffer(0.25f);
         // A hard heel: a bright click with almost no body, then a short scuff of grit.
-        Synth.AddNoise(s, n, Biquad.HighPass(2500f), 0f, 0.02f, t => Synth.Decay(t, 0.0025f), 1.6f);
-        Synth.AddNoise(s, n, Biquad.BandPass(n.Range(1700f, 2100f), 2.5f), 0f, 0.05f, t => Synth.Decay(t, 0.008f), 1.4f);
-        Synth.AddThump(s, 0f, 200f, 140f, 0.012f, 0.2f);
+        // The click starts a few milliseconds in, clear of the clip's soft edge.
+        Synth.AddNoise(s, n, Biquad.HighPass(2500f), 0.006f, 0.026f, t => Synth.Strike(t, 0.0005f, 0.0025f), 1.6f);
+        Synth.AddNoise(s, n, Biquad.BandPass(n.Range(1700f, 2100f), 2.5f), 0.006f, 0.056f, t => Synth.Strike(t, 0.0005f, 0.008f), 1.4f);
+        Synth.AddThump(s, 0.006f, 200f, 140f, 0.012f, 0.2f);
         Synth.AddNoise(s, n, Biquad.BandPass(3800f, 1.2f), 0.05f, 0.16f, t => Synth.Strike(t, 0.02f, 0.03f), 0.25f);
         return Synth.Finish(s, n.Range(0.7f, 0.8f));
     }
