@@ -73,7 +73,7 @@ public static class LightningRig
         for (int i = 0; i < 14; i++)
         {
             var next = at + new Vector2(n.Range(-1.6f, 1.6f), -n.Range(0.9f, 1.5f));
-            Segment(mb, at, next, 0.28f * (1f - i / 20f));
+            Segment(mb, at, next, 0.75f * (1f - i / 20f));
             if (i is 3 or 7 && n.Next() > -0.6f) forks.Add((next, 5));
             at = next;
         }
@@ -84,7 +84,7 @@ public static class LightningRig
             for (int i = 0; i < left; i++)
             {
                 var next = p + new Vector2(lean * n.Range(0.4f, 1.8f), -n.Range(0.6f, 1.2f));
-                Segment(mb, p, next, 0.13f);
+                Segment(mb, p, next, 0.35f);
                 p = next;
             }
         }
