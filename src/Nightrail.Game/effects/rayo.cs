@@ -47,6 +47,7 @@ public sealed class rayo : Behaviour, ISessionReportSource
     private Light? luz;
     private AudioSource? source;
     private bool ownMaterials;
+    private float thunderAt = -1f;
 
     protected override void Awake()
     {
@@ -168,6 +169,7 @@ public sealed class rayo : Behaviour, ISessionReportSource
             {
                 source.clip = sonido[Random.Range(0, sonido.Count)];
                 source.Play();
+                thunderAt = Time.realtimeSinceStartup;
             }
         }
 
@@ -257,6 +259,8 @@ public sealed class rayo : Behaviour, ISessionReportSource
             ["flashing"] = ejecutar,
             ["progress"] = progreso,
             ["light"] = luz.Exists() ? luz.intensity : 0f,
+            ["thunderRealTime"] = thunderAt,
+            ["thunder"] = source.Exists() ? source.clip?.name : null,
             ["position"] = new[] { p.X, p.Y, p.Z },
         });
     }

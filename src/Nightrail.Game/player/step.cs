@@ -9,7 +9,7 @@ namespace Nightrail.Game;
 /// its own input and ground test, other players' copies from the copy's own ground sphere and its own
 /// replicated crouch, so a copy never sounds with the local player's crouch.
 /// </summary>
-public sealed class step : Behaviour
+public sealed class step : Behaviour, ISessionReportSource
 {
     public const float StandingVolume = 0.8f;
     public const float CrouchedVolume = 0.35f;
@@ -117,6 +117,7 @@ public sealed class step : Behaviour
             // Distances 0: the "global" template's own.
             sm.PlayClipAtPoint(startPos, volume, 0f, 0f, sonido, "global", null, 1f);
             stepsPlayed++;
+            Remember(volume);
         }
         else PlayThroughSource(volume, pos);
     }
@@ -124,10 +125,38 @@ public sealed class step : Behaviour
     private void PlayThroughSource(float volume, Vector3 pos)
     {
         stepsPlayed++;
+        Remember(volume);
         if (sonido.Length == 0 || !source.Exists()) return;
         source.transform.position = pos;
         source.volume = volume;
         source.clip = sonido[Random.Range(0, sonido.Length)];
         source.Play();
+    }
+
+    // The last steps, for the session report: when, on what, how loud. A ring, so walking allocates nothing.
+    private const int Kept = 64;
+    private readonly (float time, float realTime, string ground, float volume)[] recent = new (float, float, string, float)[Kept];
+    private int recentCount;
+
+    private void Remember(float volume)
+    {
+        recent[recentCount % Kept] = (Time.time, Time.realtimeSinceStartup, groundTag, volume);
+        recentCount++;
+    }
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        if (control is { IsLocal: false }) return;
+        var section = report.Section("footsteps");
+        section["ground"] = groundTag;
+        section["played"] = stepsPlayed;
+        section["volume"] = volumen;
+        var list = new List<object?>();
+        for (int i = Math.Max(0, recentCount - Kept); i < recentCount; i++)
+        {
+            var r = recent[i % Kept];
+            list.Add(new Dictionary<string, object?> { ["time"] = r.time, ["realTime"] = r.realTime, ["ground"] = r.ground, ["volume"] = r.volume });
+        }
+        section["recent"] = list;
     }
 }

@@ -1,0 +1,116 @@
+using Nightrail.Game;
+using System.Text.Json;
+using Xunit.Abstractions;
+
+namespace Nightrail.Desktop.Tests;
+
+/// <summary>
+/// Footsteps and thunder at the speakers: the game in a window walks from the start along the path onto the
+/// rail bed, then (with --dev) a storm strikes, while a PulseAudio null sink's monitor is recorded. The
+/// steps must come at the walk's rate, the path's and the ballast's must sound different, and the thunder
+/// must carry its weight in the low end.
+/// </summary>
+public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
+{
+    private const float Frame = 0.01f;
+    private const float WalkFrom = 1f, WalkTo = 7.4f, StrikeAt = 7.6f, QuitAt = 10f;
+    private readonly string folder = Directory.CreateTempSubdirectory("nightrail-steps-").FullName;
+
+    public void Dispose() => Directory.Delete(folder, recursive: true);
+
+    private static float[] Energy(float[] samples, Func<Biquad[]> filters)
+    {
+        var chain = filters();
+        int per = (int)(Frame * PulseSink.Rate);
+        var energy = new float[samples.Length / per];
+        for (int f = 0; f < energy.Length; f++)
+        {
+            double sum = 0;
+            for (int i = 0; i < per; i++)
+            {
+                float x = samples[f * per + i];
+                foreach (var b in chain) x = b.Process(x);
+                sum += x * x;
+            }
+            energy[f] = (float)(sum / per);
+        }
+        return energy;
+    }
+
+    private static float Db(float ratio) => 10f * MathF.Log10(MathF.Max(ratio, 1e-12f));
+
+    private static float Sum(float[] e, float from, float seconds)
+    {
+        int a = Math.Max(0, (int)(from / Frame)), b = Math.Min(e.Length, a + (int)(seconds / Frame));
+        float s = 0f;
+        for (int i = a; i < b; i++) s += e[i];
+        return s;
+    }
+
+    [SoundFact]
+    public void Steps_come_at_the_walk_rate_sound_of_their_ground_and_the_thunder_rumbles_low()
+    {
+        var script = Path.Combine(folder, "walk.txt");
+        File.WriteAllText(script, $"{WalkFrom} key down W\n{WalkTo} key up W\n{StrikeAt} key down F3\n{StrikeAt + 0.05f} key up F3\n{QuitAt} quit\n");
+        var reportPath = Path.Combine(folder, "report.json");
+        var recording = PulseSink.Record(Path.Combine(folder, "capture.raw"));
+        Thread.Sleep(300);
+        var run = DesktopProcess.Run(
+            new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["PULSE_SERVER"] = PulseSink.Server, ["PULSE_SINK"] = PulseSink.SinkName },
+            "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--dev", "--input-script", script, "--report", reportPath);
+        Thread.Sleep(1000);
+        var samples = recording.Stop();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.DoesNotContain("runs silent", run.Output + run.Errors);
+
+        // The game's account: which ground each step was on and when it started, in real time.
+        var report = JsonDocument.Parse(File.ReadAllText(reportPath)).RootElement;
+        var steps = report.GetProperty("footsteps").GetProperty("recent").EnumerateArray()
+            .Select(s => (real: s.GetProperty("realTime").GetSingle(), ground: s.GetProperty("ground").GetString()!)).ToList();
+        var storm = report.GetProperty("lightning").GetProperty("storms").EnumerateArray().Single(s => s.GetProperty("thunderRealTime").GetSingle() > 0f);
+        float thunderReal = storm.GetProperty("thunderRealTime").GetSingle();
+        output.WriteLine($"the game stepped {steps.Count} times: {string.Join(", ", steps.Select(s => $"{s.real:0.00} {s.ground}"))}; thunder at {thunderReal:0.00} s");
+        var grounds = steps.Select(s => s.ground).Distinct().ToList();
+        Assert.Contains(FootstepSounds.Dirt, grounds);
+        Assert.Contains(FootstepSounds.Gravel, grounds);
+
+        // Onsets in the capture: a frame that jumps well over the frames just before it.
+        var broad = Energy(samples, () => [Biquad.HighPass(150f), Biquad.LowPass(9000f)]);
+        int first = Array.FindIndex(broad, e => e > 1e-12f);
+        Assert.True(first >= 0 && broad.Length - first > 300, $"only {samples.Length} samples reached the sink; the recorder said: {recording.Errors}");
+        var onsets = new List<float>();
+        for (int f = first + 5; f < broad.Length; f++)
+        {
+            float before = (broad[f - 5] + broad[f - 4] + broad[f - 3]) / 3f;
+            if (broad[f] > 8f * MathF.Max(before, 1e-10f) && broad[f] > 1e-7f && (onsets.Count == 0 || f * Frame - onsets[^1] > 0.25f)) onsets.Add(f * Frame);
+        }
+        // The first onset is the first step; the rest of the game's times follow from it.
+        Assert.NotEmpty(onsets);
+        float offset = onsets[0] - steps[0].real;
+        var walkOnsets = onsets.Where(o => o - offset < thunderReal - 0.1f).ToList();
+        var gaps = walkOnsets.Zip(walkOnsets.Skip(1), (a, b) => b - a).Order().ToList();
+        float medianGap = gaps[gaps.Count / 2];
+        float gameGap = steps.Zip(steps.Skip(1), (a, b) => b.real - a.real).Order().ElementAt((steps.Count - 1) / 2);
+        output.WriteLine($"captured {samples.Length / (float)PulseSink.Rate:0.0} s; {walkOnsets.Count} step onsets, median gap {medianGap:0.000} s (the game's {gameGap:0.000} s)");
+        Assert.InRange(walkOnsets.Count, steps.Count - 1, steps.Count + 1);
+        Assert.InRange(medianGap, gameGap - 0.04f, gameGap + 0.04f);
+
+        // Two grounds, two colours: the ballast's grains put far more of a step in the treble than packed earth.
+        var low = Energy(samples, () => [Biquad.LowPass(400f)]);
+        var high = Energy(samples, () => [Biquad.HighPass(2500f)]);
+        float Brightness((float real, string ground) s) => Db(Sum(high, s.real + offset - 0.02f, 0.15f) / MathF.Max(Sum(low, s.real + offset - 0.02f, 0.15f), 1e-12f));
+        var dirt = steps.Where(s => s.ground == FootstepSounds.Dirt).Select(Brightness).ToList();
+        var gravel = steps.Where(s => s.ground == FootstepSounds.Gravel).Select(Brightness).ToList();
+        output.WriteLine($"treble over bass: path {string.Join(", ", dirt.Select(d => d.ToString("0.0")))} dB; ballast {string.Join(", ", gravel.Select(d => d.ToString("0.0")))} dB");
+        Assert.True(gravel.Min() > dirt.Max() + 6f, "the ballast's steps should be clearly brighter than the path's");
+
+        // The thunder: its first seconds hold far more energy below 150 Hz than the quiet walk before the strike.
+        var rumble = Energy(samples, () => [Biquad.LowPass(150f), Biquad.LowPass(150f)]);
+        float t0 = thunderReal + offset;
+        float during = Sum(rumble, t0, 2f) / 2f, quiet = Sum(rumble, t0 - 1.2f, 1f);
+        float share = Sum(rumble, t0, 2f) / MathF.Max(Sum(Energy(samples, () => [Biquad.HighPass(20f)]), t0, 2f), 1e-12f);
+        output.WriteLine($"thunder below 150 Hz: {Db(during / MathF.Max(quiet, 1e-12f)):0.0} dB over the walk before it; {share * 100f:0} % of its energy");
+        Assert.True(during > quiet * 4f, "the thunder should stand 6 dB over the quiet below 150 Hz");
+        Assert.True(share > 0.3f, "most of the thunder's weight should lie below 150 Hz");
+    }
+}
