@@ -176,6 +176,7 @@ public static partial class MapBuilder
         var light = c.B.Create("Shed Light", shed.transform);
         light.transform.localPosition = new Vector3(0, shedSize.Y - 0.6f, 0.5f);
         light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.55f); l.intensity = 1.6f; l.range = 9f; });
+        FireBarrelRig.Build(c.B, at, c.Kit, new Vector3(hx * 0.45f, 0f, hz * 0.35f));
     }
 
     /// <summary>A pit head: the winding tower over the shaft, a brick engine house with its chimney, a spoil heap.</summary>
