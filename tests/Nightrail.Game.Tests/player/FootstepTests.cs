@@ -141,3 +141,51 @@ public class FootstepTests
         Assert.Equal(played, copySteps.stepsPlayed);
     }
 }
+
+public class AmbienceFrameTests
+{
+    [Fact]
+    public void Footsteps_under_a_flashing_storm_with_ambience_waiting_cost_no_garbage_a_frame()
+    {
+        using var t = new PlayerTestWorld();
+        var storm = new GameObject("storm");
+        storm.AddComponent<AudioSource>();
+        foreach (var name in (ReadOnlySpan<string>)["cloud", "bolt", "pivot", "light"])
+        {
+            var child = new GameObject(name);
+            child.transform.SetParent(storm.transform);
+            if (name is "cloud" or "bolt") child.AddComponent<MeshRenderer>(r => { r.mesh = MeshShapes.Box(1, 1, 1); r.sharedMaterial = new Material(name); });
+            if (name == "light") child.AddComponent<Light>();
+        }
+        var flash = storm.AddComponent<rayo>(r =>
+        {
+            LightningRig.Curves(r);
+            r.auto = false;
+            r.tiempo = new Vector2(0.2f, 0.2f); // five seconds a flash: every measured frame is mid-flash
+        });
+        new GameObject("ambience").AddComponent<RandomSound>(r => { r.sonido = [SoundBank.Get("distant owls 1")]; r.timeInterval = 60f; });
+        // Standing: walking itself costs a little elsewhere; the footfalls are played by hand, as the clips would.
+        var steps = t.Avatar.GetComponent<step>()!;
+        t.StepSeconds(1f);
+        flash.HandleRelampago(true);
+        t.Step(3);
+        int before = steps.stepsPlayed;
+        long Round()
+        {
+            long total = 0;
+            for (int frame = 0; frame < 60; frame++)
+            {
+                long allocated = GC.GetAllocatedBytesForCurrentThread();
+                if (frame % 20 == 0) steps.ReproducirSonido(steps.volumen, steps.startPos, isWalk: true, forcePlay: false);
+                t.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - allocated;
+            }
+            return total;
+        }
+        long fewest = Round();
+        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        Assert.True(flash.ejecutar);
+        Assert.True(steps.stepsPlayed - before >= 6);
+        Assert.Equal(0, fewest);
+    }
+}
