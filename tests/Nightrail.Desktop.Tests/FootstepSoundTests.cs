@@ -10,6 +10,7 @@ namespace Nightrail.Desktop.Tests;
 /// steps must come at the walk's rate, the path's and the ballast's must sound different, and the thunder
 /// must carry its weight in the low end.
 /// </summary>
+[Collection(PulseSink.Collection)]
 public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
 {
     private const float Frame = 0.01f;
@@ -84,10 +85,15 @@ public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
             float before = (broad[f - 5] + broad[f - 4] + broad[f - 3]) / 3f;
             if (broad[f] > 8f * MathF.Max(before, 1e-10f) && broad[f] > 1e-7f && (onsets.Count == 0 || f * Frame - onsets[^1] > 0.25f)) onsets.Add(f * Frame);
         }
-        // The first onset is the first step; the rest of the game's times follow from it.
+        // The capture starts when the game's sound starts flowing: line the game's step times up with the
+        // onsets by the shift that puts the most steps on an onset.
         Assert.NotEmpty(onsets);
-        float offset = onsets[0] - steps[0].real;
-        var walkOnsets = onsets.Where(o => o - offset < thunderReal - 0.1f).ToList();
+        int Matches(float shift) => steps.Count(s => onsets.Any(o => MathF.Abs(o - (s.real + shift)) < 0.05f));
+        float offset = onsets.Take(6).Select(o => o - steps[0].real).MaxBy(Matches);
+        output.WriteLine($"{Matches(offset)} of {steps.Count} steps line up with an onset");
+        Assert.True(Matches(offset) >= steps.Count - 1, "the steps the game played should each be heard");
+        float walkFrom = steps[0].real + offset - 0.1f, walkTo = steps[^1].real + offset + 0.1f;
+        var walkOnsets = onsets.Where(o => o >= walkFrom && o <= walkTo).ToList();
         var gaps = walkOnsets.Zip(walkOnsets.Skip(1), (a, b) => b - a).Order().ToList();
         float medianGap = gaps[gaps.Count / 2];
         float gameGap = steps.Zip(steps.Skip(1), (a, b) => b.real - a.real).Order().ElementAt((steps.Count - 1) / 2);
