@@ -26,7 +26,7 @@ public static class DevOptions
     public const string SummonEnemyKey = "F11";
 
     /// <summary>Debug key: the storm nearest the player strikes with its bolt a little way ahead of him.</summary>
-    public const string LightningKey = "F3";
+    public const string LightningKey = "F2";
 
     /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
     public const string TurretKey = "F4";
