@@ -9,9 +9,6 @@ namespace Nightrail.Desktop.Tests;
 public static class PulseSink
 {
     public const string SinkName = "nightrail_capture";
-
-    /// <summary>Tests that record the sink share it, so they take turns: each would hear the other's game.</summary>
-    public const string Collection = "sound sink";
     public const int Rate = 22050;
 
     private static readonly Lazy<(string? server, string why)> Shared = new(Start);
