@@ -10,6 +10,8 @@ namespace Nightrail.Desktop.Tests;
 /// list bangs 3 s after the scene starts must both be in the recording, as far apart as the game started
 /// them, well above the floor of the lamp's hum and the quiet around them.
 /// </summary>
+// With the other window runs, in turn: two recordings of the one sink would hear each other's game.
+[Collection(XServer.Collection)]
 public class SoundOutputTests(ITestOutputHelper output) : IDisposable
 {
     // Late enough that the recording (which starts only once the game's sound flows) has caught up.

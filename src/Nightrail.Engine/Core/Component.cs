@@ -52,6 +52,12 @@ public abstract class Component : EngineObject
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnAnimatorMove() { }
 
+    /// <summary>The renderer on this object came into the main camera's view (the engine's frustum test, headless too).</summary>
+    protected internal virtual void OnBecameVisible() { }
+
+    /// <summary>The renderer on this object left the main camera's view, or was switched off.</summary>
+    protected internal virtual void OnBecameInvisible() { }
+
     // The object operations the game calls from inside its components.
     public static void Destroy(EngineObject? target, float delaySeconds = 0f) => World.Current.Lifecycle.Destroy(target, delaySeconds);
     public static void DestroyImmediate(EngineObject? target) => World.Current.Lifecycle.DestroyImmediate(target);

@@ -12,6 +12,7 @@ internal sealed class ComponentTypeInfo
     public bool HasFixedUpdate { get; private init; }
     public bool HasLateUpdate { get; private init; }
     public int LateOrder { get; private init; }
+    public bool HasVisibility { get; private init; }
 
     public static ComponentTypeInfo Of(Type type) => Cache.GetOrAdd(type, Build);
 
@@ -20,6 +21,7 @@ internal sealed class ComponentTypeInfo
         HasUpdate = Overrides(type, "Update"),
         HasFixedUpdate = Overrides(type, "FixedUpdate"),
         HasLateUpdate = Overrides(type, "LateUpdate"),
+        HasVisibility = Overrides(type, "OnBecameVisible") || Overrides(type, "OnBecameInvisible"),
         LateOrder = type.GetCustomAttribute<LateUpdateOrderAttribute>(inherit: true)?.Order ?? LateUpdateOrder.Default,
     };
 

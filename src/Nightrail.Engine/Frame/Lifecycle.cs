@@ -60,12 +60,14 @@ internal sealed partial class Lifecycle
         if (c.enableNotified) return;
         c.enableNotified = true;
         Guard(c, static x => x.OnEnable());
+        if (c.IsAlive && c.enableNotified && ComponentTypeInfo.Of(c.GetType()).HasVisibility) world.Rendering.Watch(c);
     }
 
     private void NotifyDisable(Component c)
     {
         if (!c.enableNotified) return;
         c.enableNotified = false;
+        if (ComponentTypeInfo.Of(c.GetType()).HasVisibility) world.Rendering.Unwatch(c, this);
         Guard(c, static x => x.OnDisable());
     }
 

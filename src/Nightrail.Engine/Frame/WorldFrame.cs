@@ -49,6 +49,7 @@ public sealed partial class World
             // 7. The late pass, in kind order.
             Lifecycle.RunLateUpdate();
             Audio.Update(Clock.UnscaledDeltaTime);
+            Rendering.UpdateVisibility(Lifecycle);
 
             // 8. Drawing.
             Renderer?.Render(this);

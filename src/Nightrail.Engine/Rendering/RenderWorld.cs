@@ -1,7 +1,7 @@
 namespace Nightrail.Engine;
 
 /// <summary>What one world has to draw: its enabled renderers, lights and cameras, and its fog.</summary>
-public sealed class RenderWorld
+public sealed partial class RenderWorld
 {
     /// <summary>Point and spot lights the night shader takes at once.</summary>
     public const int MaxLocalLights = 8;

@@ -76,7 +76,17 @@ public static class PlayerRig
             c.layerObstaculo = 1 << Layers.Obstacle;
             c.layerPickUp = (1 << Layers.Interactable) | (1 << Layers.Door);
         });
-        root.AddComponent<step>();
+        var feet = Child(root.transform, "footsteps", new Vector3(0, 0.1f, 0)).gameObject.AddComponent<AudioSource>(a =>
+        {
+            a.spatialBlend = 1f;
+            a.minDistance = 1.5f;
+            a.maxDistance = 18f;
+        });
+        root.AddComponent<step>(s =>
+        {
+            s.StepSounds = FootstepSounds.Sets();
+            s.source = feet;
+        });
         root.AddComponent<ShakeSetting>(s => s.shakeMod = ShakePresets.Player());
         root.AddComponent<DataMultiplayer>();
         // What the avatar shows in its hands (the turret's weapons and carried objects fill its slots later).

@@ -25,6 +25,9 @@ public static class DevOptions
     /// <summary>Debug key: switches the scavenger on (whatever the enemy choice) and brings it a few steps in front of the player.</summary>
     public const string SummonEnemyKey = "F11";
 
+    /// <summary>Debug key: the storm nearest the player strikes with its bolt a little way ahead of him.</summary>
+    public const string LightningKey = "F2";
+
     /// <summary>Debug key: stands the player behind the train's turret and takes it.</summary>
     public const string TurretKey = "F4";
 

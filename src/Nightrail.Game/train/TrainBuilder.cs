@@ -49,6 +49,7 @@ public static class TrainBuilder
     {
         var go = b.Create(name, parent);
         go.layer = Layers.Train;
+        go.tag = FootstepSounds.Wood; // the deck's planks, for the footsteps
         go.AddComponent<Rigidbody>(r =>
         {
             r.isKinematic = true;

@@ -28,8 +28,9 @@ public static partial class MapBuilder
         });
         Sky(b, root.transform, map.sky);
         Ground(b, root.transform, kit, terrain);
-        Rails(kit, map, route, scenery);
-        Paths(kit, map, terrain, scenery);
+        var surfaces = b.Create(SurfacesRoot, root.transform);
+        Rails(b, kit, map, route, scenery, surfaces.transform);
+        Paths(b, kit, map, terrain, scenery, surfaces.transform);
 
         var places = b.Create(PlacesRoot, root.transform);
         var ctx = new Context(b, kit, terrain, route, scenery);
@@ -114,6 +115,7 @@ public static partial class MapBuilder
     {
         var ground = b.Create("Ground", parent);
         ground.layer = Layers.Ground;
+        ground.tag = FootstepSounds.Grass;
         ground.transform.position = terrain.Origin;
         var field = terrain.Field;
         ground.AddComponent<TerrainCollider>(c => c.heightField = field);
@@ -133,12 +135,14 @@ public static partial class MapBuilder
             }
     }
 
-    private static void Rails(MapKit kit, MapData map, RailRoute route, MeshCombiner scenery)
+    private static void Rails(SceneBuilder b, MapKit kit, MapData map, RailRoute route, MeshCombiner scenery, Transform surfaces)
     {
         var line = route.Sample(1.5f);
         float half = map.rail.bedWidth * 0.5f - 0.8f;
         ReadOnlySpan<Vector2> bed = [new(half, 0.02f), new(half - 0.6f, 0.18f), new(-half + 0.6f, 0.18f), new(-half, 0.02f)];
-        scenery.Add(MeshShapes.Extrude(bed, line, closedProfile: false, name: "rail bed"), kit.Gravel, Matrix4x4.Identity);
+        var bedMesh = MeshShapes.Extrude(bed, line, closedProfile: false, name: "rail bed");
+        scenery.Add(bedMesh, kit.Gravel, Matrix4x4.Identity);
+        Surface(b, surfaces, "Rail Bed", bedMesh, FootstepSounds.Gravel);
         ReadOnlySpan<Vector2> rail = [new(-0.04f, 0.28f), new(0.04f, 0.28f), new(0.04f, 0.4f), new(-0.04f, 0.4f)];
         float side = map.rail.gauge * 0.5f;
         scenery.Add(MeshShapes.Extrude(rail, Offset(line, -side), name: "rail"), kit.Steel, Matrix4x4.Identity);
@@ -167,7 +171,7 @@ public static partial class MapBuilder
         return result;
     }
 
-    private static void Paths(MapKit kit, MapData map, MapTerrain terrain, MeshCombiner scenery)
+    private static void Paths(SceneBuilder b, MapKit kit, MapData map, MapTerrain terrain, MeshCombiner scenery, Transform surfaces)
     {
         foreach (var path in map.paths)
         {
@@ -187,7 +191,9 @@ public static partial class MapBuilder
             points.Add(new Vector3(last[0], terrain.GroundAt(last[0], last[1]) + 0.04f, last[1]));
             float w = path.width * 0.5f;
             ReadOnlySpan<Vector2> strip = [new(w, 0f), new(-w, 0f)];
-            scenery.Add(MeshShapes.Extrude(strip, points.ToArray(), closedProfile: false, name: "path " + path.name), kit.Gravel, Matrix4x4.Identity);
+            var pathMesh = MeshShapes.Extrude(strip, points.ToArray(), closedProfile: false, name: "path " + path.name);
+            scenery.Add(pathMesh, kit.Gravel, Matrix4x4.Identity);
+            Surface(b, surfaces, "Path " + path.name, pathMesh, FootstepSounds.Dirt);
         }
     }
 

@@ -27,6 +27,8 @@ public static partial class MapBuilder
             case "lamp": Lamp(c, p, at); break;
             case "forest": Forest(c, p, at); break;
             case "holdout": Holdout(c, p, at); break;
+            case "lightning": Lightning(c, p, at); break;
+            case "ambient_sound": Ambience(c, p, at); break;
         }
     }
 
@@ -68,6 +70,7 @@ public static partial class MapBuilder
         var s = Size(p, new Vector3(7f, 4.5f, 6f));
         var wall = c.Kit.Walls[p.index % c.Kit.Walls.Length];
         HouseShell(c, at, s, wall, openFront: false);
+        Floor(c, at, s, c.Kit.Plank, FootstepSounds.Floor);
         // The ridge runs along the front, so the roof slopes toward the door.
         Static(c, at, "Roof", c.Kit.Roof, p.tag == "slate" ? c.Kit.Slate : c.Kit.RoofTiles, new Vector3(0, s.Y, 0), new Vector3(s.Z + 0.5f, s.Z * 0.4f, s.X + 0.7f), new Vector3(0, 90, 0));
         var glass = p.tag == "dark" ? c.Kit.Iron : c.Kit.Window;
@@ -113,12 +116,12 @@ public static partial class MapBuilder
     private static void Station(Context c, MapPlaceData p, Transform at)
     {
         var s = Size(p, new Vector3(30f, 0.9f, 5f));
-        Block(c, at, "Platform", c.Kit.Stone, new Vector3(0, s.Y * 0.5f, 0), s);
+        Block(c, at, "Platform", c.Kit.Stone, new Vector3(0, s.Y * 0.5f, 0), s).tag = FootstepSounds.Stone;
         foreach (float end in (ReadOnlySpan<float>)[-1f, 1f])
             for (int step = 1; step <= 2; step++)
             {
                 float h = s.Y * step / 3f;
-                Block(c, at, "Step", c.Kit.Stone, new Vector3(end * (s.X * 0.5f + (3 - step) * 0.8f - 0.4f), h * 0.5f, 0), new Vector3(0.8f, h, s.Z * 0.8f));
+                Block(c, at, "Step", c.Kit.Stone, new Vector3(end * (s.X * 0.5f + (3 - step) * 0.8f - 0.4f), h * 0.5f, 0), new Vector3(0.8f, h, s.Z * 0.8f)).tag = FootstepSounds.Stone;
             }
         float roofY = s.Y + 3.2f;
         for (int i = 0; i < 4; i++)
@@ -137,7 +140,8 @@ public static partial class MapBuilder
         var s = Size(p, new Vector3(4.5f, 12f, 4.5f));
         float body = s.Y * 0.7f;
         HouseShell(c, at, new Vector3(s.X, body, s.Z), c.Kit.Stone, openFront: false);
-        Block(c, at, "Belfry Floor", c.Kit.Stone, new Vector3(0, body + 0.15f, 0), new Vector3(s.X, 0.3f, s.Z));
+        Floor(c, at, new Vector3(s.X, body, s.Z), c.Kit.Stone, FootstepSounds.Stone);
+        Block(c, at, "Belfry Floor", c.Kit.Stone, new Vector3(0, body + 0.15f, 0), new Vector3(s.X, 0.3f, s.Z)).tag = FootstepSounds.Stone;
         float belfry = s.Y - body - 1f;
         for (int i = 0; i < 4; i++)
         {
@@ -165,12 +169,14 @@ public static partial class MapBuilder
         shed.transform.localPosition = new Vector3(0, 0, -hz + 4f);
         var shedSize = new Vector3(s.X * 0.5f, 4f, 6f);
         HouseShell(c, shed.transform, shedSize, c.Kit.Brick, openFront: true);
+        Floor(c, shed.transform, shedSize, c.Kit.Stone, FootstepSounds.Stone);
         Static(c, shed.transform, "Shed Roof", c.Kit.Cube, c.Kit.Slate, new Vector3(0, shedSize.Y + 0.1f, 0.3f), new Vector3(shedSize.X + 0.6f, 0.2f, shedSize.Z + 0.8f));
         Block(c, shed.transform, "Workbench", c.Kit.Plank, new Vector3(-shedSize.X * 0.25f, 0.45f, -1.8f), new Vector3(3f, 0.9f, 1f));
         Static(c, shed.transform, "Shed Lamp", c.Kit.Ball, c.Kit.Bulb, new Vector3(0, shedSize.Y - 0.4f, 0), new Vector3(0.3f, 0.3f, 0.3f));
         var light = c.B.Create("Shed Light", shed.transform);
         light.transform.localPosition = new Vector3(0, shedSize.Y - 0.6f, 0.5f);
         light.AddComponent<Light>(l => { l.type = LightType.Point; l.color = new Color(1f, 0.8f, 0.55f); l.intensity = 1.6f; l.range = 9f; });
+        FireBarrelRig.Build(c.B, at, c.Kit, new Vector3(hx * 0.45f, 0f, hz * 0.35f));
     }
 
     /// <summary>A pit head: the winding tower over the shaft, a brick engine house with its chimney, a spoil heap.</summary>
@@ -185,12 +191,13 @@ public static partial class MapBuilder
         }
         Static(c, at, "Headframe Beam", c.Kit.Cube, c.Kit.Iron, new Vector3(0, h, 0), new Vector3(3.2f, 0.4f, 3.2f));
         Static(c, at, "Winding Wheel", c.Kit.Wheel, c.Kit.Rust, new Vector3(0, h + 1.2f, 0), new Vector3(2.6f, 0.25f, 2.6f), new Vector3(0, 0, 90));
-        Block(c, at, "Shaft Collar", c.Kit.Stone, new Vector3(0, 0.4f, 0), new Vector3(3.6f, 0.8f, 3.6f));
+        Block(c, at, "Shaft Collar", c.Kit.Stone, new Vector3(0, 0.4f, 0), new Vector3(3.6f, 0.8f, 3.6f)).tag = FootstepSounds.Stone;
         var house = c.B.Create("Engine House", at);
         house.transform.localPosition = new Vector3(s.X * 0.9f, 0, 0);
         house.transform.localEulerAngles = new Vector3(0, -90, 0);
         var hs = new Vector3(9f, 6f, 7f);
         HouseShell(c, house.transform, hs, c.Kit.Brick, openFront: false);
+        Floor(c, house.transform, hs, c.Kit.Plank, FootstepSounds.Floor);
         Static(c, house.transform, "Roof", c.Kit.Roof, c.Kit.Slate, new Vector3(0, hs.Y, 0), new Vector3(hs.Z + 0.5f, 2.6f, hs.X + 0.7f), new Vector3(0, 90, 0));
         Block(c, house.transform, "Chimney", c.Kit.Brick, new Vector3(hs.X * 0.5f - 0.8f, 7f, -hs.Z * 0.5f + 0.8f), new Vector3(1.2f, 14f, 1.2f));
         Static(c, at, "Spoil Heap", c.Kit.Pine, c.Kit.Gravel, new Vector3(-s.X * 1.1f, 0, s.Z * 0.6f), new Vector3(14f, 5f, 12f));

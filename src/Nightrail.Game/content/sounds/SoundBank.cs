@@ -13,6 +13,7 @@ public static class SoundBank
     private static readonly ConcurrentDictionary<string, Lazy<AudioClip>> Made = new(StringComparer.Ordinal);
 
     public const string Wind = "wind";
+    public const string Thunder = "thunder";
     public const string Chase = "chase ostinato";
     public const string Engine = "engine";
     public const string Generator = "generator hum";
@@ -49,6 +50,16 @@ public static class SoundBank
         Variants("door blocked", 2, FoleySounds.DoorBlocked);
         Variants("drawer open", 2, FoleySounds.DrawerOpen);
         Variants("drawer close", 2, FoleySounds.DrawerClose);
+        foreach (var ground in FootstepSounds.Grounds)
+            Variants(FootstepSounds.ListName(ground), FootstepSounds.Variants, seed => FootstepSounds.Make(ground, seed));
+        Variants(Thunder, 3, WeatherSounds.Thunder);
+        Variants(AmbienceRig.ListName(AmbienceRig.TreeWind), 3, DistantSounds.TreeWind);
+        Variants(AmbienceRig.ListName(AmbienceRig.Dogs), 3, DistantSounds.Dogs);
+        Variants(AmbienceRig.ListName(AmbienceRig.Owls), 2, DistantSounds.Owl);
+        Variants(AmbienceRig.ListName(AmbienceRig.Crickets), 2, DistantSounds.Crickets);
+        Variants(AmbienceRig.ListName(AmbienceRig.Creaking), 3, DistantSounds.Creak);
+        Variants(AmbienceRig.ListName(AmbienceRig.Whistle), 2, DistantSounds.Whistle);
+        Variants(AmbienceRig.ListName(AmbienceRig.Creature), 3, DistantSounds.CreatureCall);
         Recipes[Chain] = () => FoleySounds.Chain(11);
         Recipes[FailChain] = () => FoleySounds.ChainFail(12);
         Recipes[Pour] = () => FoleySounds.Pour(13);
