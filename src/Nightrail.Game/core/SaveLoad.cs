@@ -144,6 +144,7 @@ public sealed class SaveLoad : Behaviour
         new(SettingKeys.Nombre, StoredKey.String),
         new(SettingKeys.Agradecer1, StoredKey.String),
         .. HudLayout.DeclaredKeys(),
+        .. GamepadBindings.DeclaredKeys(),
     ];
 
     protected override void Awake()
