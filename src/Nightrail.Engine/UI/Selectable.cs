@@ -42,6 +42,9 @@ public abstract class Selectable : Behaviour
 
     private bool navigated;
 
+    /// <summary>Whether the pad's menu navigation may highlight it (a HUD button the pad works otherwise says no).</summary>
+    public bool padNavigable { get; set; } = true;
+
     /// <summary>Interactable itself and not inside a group that is not.</summary>
     public bool IsInteractable()
     {

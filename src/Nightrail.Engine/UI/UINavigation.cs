@@ -4,7 +4,7 @@ namespace Nightrail.Engine;
 
 /// <summary>
 /// Drives menus from the pad: the d-pad moves a highlight between the interactable buttons of the
-/// topmost canvas that takes pad navigation, A presses the highlighted button, B presses the canvas's
+/// topmost canvas that takes pad navigation (skipping buttons that are not <see cref="Selectable.padNavigable"/>), A presses the highlighted button, B presses the canvas's
 /// back button (the one marked <see cref="Button.isBack"/>) or raises <see cref="onBack"/>. It looks for
 /// buttons only in a frame where one of those pad buttons went down, so a quiet frame costs nothing.
 /// </summary>
@@ -22,6 +22,22 @@ public sealed class UINavigation
     /// <summary>A pad button went to a menu this frame: the game's own pad controls leave it alone.</summary>
     public bool consumedThisFrame { get; private set; }
 
+    /// <summary>
+    /// Whether the pad drives menus now. A game turns it off while the pad plays (the HUD's buttons are no
+    /// menu) and on while a menu is up; off, the highlight goes.
+    /// </summary>
+    public bool enabled
+    {
+        get => on;
+        set
+        {
+            on = value;
+            if (!value) Select(null);
+        }
+    }
+
+    private bool on = true;
+
     /// <summary>B with no back button on the menu.</summary>
     public UIEvent onBack { get; } = new();
 
@@ -29,7 +45,7 @@ public sealed class UINavigation
     {
         consumedThisFrame = false;
         var pad = world.Input.Gamepad;
-        if (!pad.anyButtonDown) return;
+        if (!on || !pad.anyButtonDown) return;
         bool up = pad.GetButtonDown(GamepadButton.DpadUp), down = pad.GetButtonDown(GamepadButton.DpadDown);
         bool left = pad.GetButtonDown(GamepadButton.DpadLeft), right = pad.GetButtonDown(GamepadButton.DpadRight);
         bool press = pad.GetButtonDown(GamepadButton.A), back = pad.GetButtonDown(GamepadButton.B);
@@ -43,7 +59,7 @@ public sealed class UINavigation
         found.Clear();
         canvas.gameObject.GetComponentsInChildren(found);
         for (int i = found.Count - 1; i >= 0; i--)
-            if (!found[i].IsInteractable()) found.RemoveAt(i);
+            if (!Navigable(found[i])) found.RemoveAt(i);
         if (found.Count == 0) { Select(null); return; }
         if (Selected is not { } current || !found.Contains(current))
         {
@@ -88,9 +104,11 @@ public sealed class UINavigation
         found.Clear();
         c.gameObject.GetComponentsInChildren(found);
         foreach (var b in found)
-            if (b.IsInteractable()) return true;
+            if (Navigable(b)) return true;
         return false;
     }
+
+    private static bool Navigable(Button b) => b.padNavigable && b.IsInteractable();
 
     // The closest button in the pressed direction, weighing sideways distance twice as much as distance along it.
     private Button? Nearest(Button from, Vector2 dir)

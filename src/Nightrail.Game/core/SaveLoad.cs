@@ -144,6 +144,8 @@ public sealed class SaveLoad : Behaviour
         new(SettingKeys.Nombre, StoredKey.String),
         new(SettingKeys.Agradecer1, StoredKey.String),
         .. HudLayout.DeclaredKeys(),
+        new(MenuSettingKeys.Fullscreen, StoredKey.Int),
+        new(MenuSettingKeys.WindowSize, StoredKey.Int),
         .. GamepadBindings.DeclaredKeys(),
     ];
 
@@ -158,6 +160,8 @@ public sealed class SaveLoad : Behaviour
         Save = this;
         DontDestroyOnLoad(gameObject);
         LoadMirrors(World.Settings);
+        // A game started without the menu still draws and paces itself as the player chose.
+        MenuSettings.ApplyStored();
     }
 
     /// <summary>The stored value of a declared key, boxed with the declared type; null when undeclared or missing.</summary>

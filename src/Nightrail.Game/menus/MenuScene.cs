@@ -3,9 +3,9 @@ using Nightrail.Net.Protocol;
 namespace Nightrail.Game;
 
 /// <summary>
-/// The menu scene: for now the online lobby on its own, its five panels laid out for 1920×1080. The run-wide
-/// store comes along (a second one, when the boot scene made it already, removes itself), so the scene also
-/// opens on its own.
+/// The menu scene: the main menu with the online lobby's five panels behind its online button, or the lobby on
+/// its own when start-up asks for it; laid out for 1920×1080. The run-wide store comes along (a second one,
+/// when the boot scene made it already, removes itself), so the scene also opens on its own.
 /// </summary>
 public static class MenuScene
 {
@@ -16,6 +16,14 @@ public static class MenuScene
     public static void Build(SceneBuilder b)
     {
         BootScene.AddStore(b);
+        b.Create("ManageEvent", rank: StartRank.Hub).AddComponent<ManageEvent>();
+        var lobby = BuildLobby(b, out var selection);
+        if (Menu.Requested) MainMenuScene.Build(b, lobby, selection);
+    }
+
+    /// <summary>The lobby's canvas and its five panels; opened at once, or from the main menu's online button.</summary>
+    public static MenuMultiplayer BuildLobby(SceneBuilder b, out SelectionScreen selection)
+    {
         var canvas = MenuWidgets.Screen(b, "Lobby");
         MenuWidgets.Label(b, canvas.transform, "Title", "NIGHTRAIL  ·  ONLINE", new Vector2(0, 480), new Vector2(1300, 90), fontSize: 56,
             color: MenuWidgets.ButtonColor);
@@ -32,9 +40,12 @@ public static class MenuScene
         foreach (var p in menu.paneles) p.panel!.SetActive(false);
 
         // The character and options: chosen (and recorded for the game) from the start, changed on their own screen.
-        var selection = SelectionScreen.Build(b, menu, canvas);
+        var screen = selection = SelectionScreen.Build(b, menu, canvas);
         MenuWidgets.Button(b, menu.paneles[0].panel!.transform, "Button Character", "CHARACTER", new Vector2(-470, -300), new Vector2(300, 80),
-            selection.Open, quiet: true);
+            () => screen.OpenOver(canvas), quiet: true);
+        // Every fixed text of the lobby follows the language; names and rooms typed by players are never in the table.
+        Translations.Collect(canvas.AddComponent<Traductor>(), canvas.transform);
+        return menu;
     }
 
     /// <summary>Name, region and the play button; shown first and again after a disconnection.</summary>
@@ -75,7 +86,7 @@ public static class MenuScene
     {
         var panel = MenuWidgets.Panel(b, parent, "Panel Status", new Vector2(1100, 420)).transform;
         menu.statusText = MenuWidgets.Label(b, panel, "Status", "Connecting…", new Vector2(0, 60), new Vector2(1000, 120), fontSize: 42);
-        MenuWidgets.Button(b, panel, "Button Cancel", "CANCEL", new Vector2(0, -110), new Vector2(360, 90), menu.Desconectarse, quiet: true);
+        MenuWidgets.Button(b, panel, "Button Cancel", "CANCEL", new Vector2(0, -110), new Vector2(360, 90), menu.Desconectarse, quiet: true, back: true);
         return panel.gameObject;
     }
 
@@ -95,7 +106,7 @@ public static class MenuScene
         var joinError = MenuWidgets.Label(b, panel, "Join Error", "", new Vector2(-140, 30), new Vector2(840, 60), fontSize: 30, color: MenuWidgets.ErrorColor);
         menu.errorJoinText = joinError;
         menu.errorJoin = joinError.gameObject;
-        menu.botonAtrasJoin = MenuWidgets.Button(b, panel, "Button Join Back", "OK", new Vector2(430, 30), new Vector2(260, 64), menu.BackToPanel, quiet: true).gameObject;
+        menu.botonAtrasJoin = MenuWidgets.Button(b, panel, "Button Join Back", "OK", new Vector2(430, 30), new Vector2(260, 64), menu.BackToPanel, quiet: true, back: true).gameObject;
         menu.msmJoin.SetActive(false);
         menu.errorJoin.SetActive(false);
         menu.botonAtrasJoin.SetActive(false);

@@ -65,7 +65,7 @@ public static class MenuWidgets
     }
 
     public static Button Button(SceneBuilder b, Transform parent, string name, string label, Vector2 centre, Vector2 size,
-        Action onClick, bool quiet = false)
+        Action onClick, bool quiet = false, bool back = false)
     {
         var go = Element(b, parent, name, centre, size);
         var image = go.AddComponent<Image>(i => i.color = quiet ? QuietButtonColor : ButtonColor);
@@ -73,6 +73,8 @@ public static class MenuWidgets
         {
             bt.targetGraphic = image;
             bt.onClick.AddListener(onClick);
+            // The page's way back: the pad's B presses it.
+            bt.isBack = back;
         });
         Label(b, go.transform, "Label", label, Vector2.Zero, size, fontSize: (int)Math.Min(38, size.Y * 0.45f),
             color: quiet ? TextColor : new Color(0.08f, 0.06f, 0.04f, 1f)).GetComponent<RectTransform>()!.Stretch();
@@ -106,6 +108,29 @@ public static class MenuWidgets
         var dropdown = go.AddComponent<Dropdown>(d => d.captionText = caption);
         dropdown.AddOptions(options);
         return dropdown;
+    }
+
+    /// <summary>A slider with its value shown at its right end (one decimal).</summary>
+    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size)
+    {
+        var go = Element(b, parent, name, centre, size);
+        go.AddComponent<Image>(i => i.color = FieldColor);
+        var track = Element(b, go.transform, "Track", new Vector2(-70, 0), new Vector2(size.X - 200, 12));
+        track.AddComponent<Image>(i => { i.color = QuietButtonColor; i.raycastTarget = false; });
+        var fill = Element(b, track.transform, "Fill", Vector2.Zero, Vector2.Zero);
+        fill.AddComponent<Image>(i => { i.color = ButtonColor; i.raycastTarget = false; });
+        var handle = Element(b, track.transform, "Handle", Vector2.Zero, new Vector2(28, 32));
+        handle.AddComponent<Image>(i => { i.color = TextColor; i.raycastTarget = false; });
+        var shown = Label(b, go.transform, "Value", "", new Vector2(size.X / 2 - 60, 0), new Vector2(100, size.Y));
+        var slider = go.AddComponent<Slider>(s =>
+        {
+            s.fillRect = fill.GetComponent<RectTransform>();
+            s.handleRect = handle.GetComponent<RectTransform>();
+            s.minValue = min;
+            s.maxValue = max;
+        });
+        slider.onValueChanged.AddListener(v => shown.text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        return slider;
     }
 
     private static void Inset(Text text)

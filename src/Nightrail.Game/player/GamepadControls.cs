@@ -3,7 +3,8 @@ namespace Nightrail.Game;
 /// <summary>
 /// Pad play: the left stick feeds the joystick's vector (the keys' path), the right stick looks through the
 /// camera at the stored sensitivity (with the dead zone and response curve of <see cref="StickShape"/>), the
-/// bound buttons call the action buttons' own operations, and Start asks for the pause menu. While the pad
+/// bound buttons call the action buttons' own operations, and Start works the pause menu as Escape does (menus
+/// up, the d-pad and A/B drive them instead). While the pad
 /// is in use the on-screen controls fade out; the next touch or click brings them back. A button pressed
 /// while a binding is being captured binds instead of acting. Bindings come from the settings store.
 /// </summary>
@@ -51,6 +52,7 @@ public sealed class GamepadControls : Behaviour, ISessionReportSource
     {
         ManageEvent.eventos?.UpdateSetting.RemoveListener(BindingsChanged);
         ShowTouchControls(true);
+        World.UI.Navigation.enabled = true;
         if (Camera.main?.GetComponent<cam>() is { } c) c.padLook = Vector2.Zero;
     }
 
@@ -96,6 +98,8 @@ public sealed class GamepadControls : Behaviour, ISessionReportSource
         var pad = input.Gamepad;
 
         TrackUse(input);
+        // The pad plays the game unless a menu is up (paused, or the death screen): then it drives the menu.
+        World.UI.Navigation.enabled = PlayerPause.GamePaused || controlador.PlayerDead;
 
         moveVector = StickShape.Apply(StickShape.Read(input, GamepadAxis.LeftX, GamepadAxis.LeftY), deadZone, 1f);
         mg.joystick?.SetPadVector(moveVector);

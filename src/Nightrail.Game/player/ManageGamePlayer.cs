@@ -9,6 +9,7 @@ public sealed partial class ManageGame : ISessionReportSource
     public GamepadControls? gamepadControls;
     public playerHealth? ph;
     public ManagePostProcessing? mpp;
+    public Posicionar? posicionar;
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

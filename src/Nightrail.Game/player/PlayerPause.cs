@@ -1,28 +1,27 @@
 namespace Nightrail.Game;
 
 /// <summary>
-/// Whether the game is paused for the player's controls. Until the pause menu exists the only pause
-/// is a stopped clock (time scale 0), which is what the offline pause will set.
+/// Whether the game is paused for the player's controls: the pause menu is open (online the world runs on,
+/// but the player's controls wait), or the clock is stopped.
 /// </summary>
 public static class PlayerPause
 {
-    public static bool GamePaused => Time.timeScale <= 0f;
+    public static bool GamePaused => pausa.Current is { GamePaused: true } || Time.timeScale <= 0f;
 
-    private static readonly WorldStatic<System.Action?> MenuOpener = new(null);
     private static readonly WorldStatic<int> Requests = new(0);
 
-    /// <summary>How the pause menu opens; the menu sets it when it is built. Until then a request only counts.</summary>
-    public static System.Action? openMenu { get => MenuOpener.Value; set => MenuOpener.Value = value; }
-
-    /// <summary>Requests to open the pause menu so far (the pad's Start, and whatever else asks).</summary>
+    /// <summary>Requests for the pause menu so far from the pad's Start (the report shows it).</summary>
     public static int menuRequests => Requests.Value;
 
-    /// <summary>Asks for the pause menu; false while no menu has said how it opens.</summary>
+    /// <summary>
+    /// The pad's Start, as Escape on the keyboard: opens the pause menu, goes back a page, or resumes from the
+    /// pause page. False where the scene has no pause menu.
+    /// </summary>
     public static bool RequestMenu()
     {
         Requests.Value++;
-        if (openMenu is not { } open) return false;
-        open();
+        if (pausa.Current is not { } menu || !menu.Exists()) return false;
+        menu.Escape();
         return true;
     }
 }

@@ -243,15 +243,31 @@ public class GamepadTests
     }
 
     [Fact]
-    public void Start_asks_for_the_pause_menu_through_the_menus_hook()
+    public void Start_pauses_the_dpad_and_A_work_the_pause_menu_and_B_resumes_without_jumping()
     {
         using var t = new PlayerTestWorld();
-        int opened = 0;
-        using (t.World.Enter()) PlayerPause.openMenu = () => opened++;
-        PadDown(t, GamepadButton.Start);
-        t.Step();
-        Assert.Equal(1, opened);
-        t.StepSeconds(0.2f);
-        Assert.Equal(1, opened);
+        var menu = pausa.Current!;
+        void Tap(GamepadButton b) { PadDown(t, b); t.Step(); PadUp(t, b); t.Step(); }
+
+        Tap(GamepadButton.Start);
+        Assert.True(menu.GamePaused);
+        Assert.Equal(pausa.PagePause, menu.ShownPanel);
+        Tap(GamepadButton.DpadDown);                     // shows the highlight on RESUME
+        Tap(GamepadButton.DpadDown);                     // on to SETTINGS
+        Assert.Equal("Button SETTINGS", t.World.UI.Navigation.Selected!.name);
+        Tap(GamepadButton.A);
+        Assert.Equal(pausa.PageSettings, menu.ShownPanel);
+        Tap(GamepadButton.B);                            // the settings page's BACK
+        Assert.Equal(pausa.PagePause, menu.ShownPanel);
+        Tap(GamepadButton.B);                            // resumes, as RESUME does
+        Assert.False(menu.GamePaused);
+        Assert.Equal(0, t.Buttons.jumps);
+        t.StepSeconds(0.3f);
+
+        Tap(GamepadButton.A);                            // playing again: A jumps
+        Assert.Equal(1, t.Buttons.jumps);
+        Tap(GamepadButton.Start);
+        Tap(GamepadButton.Start);                        // Start again resumes from the pause page
+        Assert.False(menu.GamePaused);
     }
 }
