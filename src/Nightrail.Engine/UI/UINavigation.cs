@@ -38,6 +38,9 @@ public sealed class UINavigation
 
     private bool on = true;
 
+    /// <summary>A page waits for a pad button to bind: the pad's presses are its, not the menu's.</summary>
+    public bool heldForBinding { get; set; }
+
     /// <summary>B with no back button on the menu.</summary>
     public UIEvent onBack { get; } = new();
 
@@ -45,7 +48,7 @@ public sealed class UINavigation
     {
         consumedThisFrame = false;
         var pad = world.Input.Gamepad;
-        if (!on || !pad.anyButtonDown) return;
+        if (!on || heldForBinding || !pad.anyButtonDown) return;
         bool up = pad.GetButtonDown(GamepadButton.DpadUp), down = pad.GetButtonDown(GamepadButton.DpadDown);
         bool left = pad.GetButtonDown(GamepadButton.DpadLeft), right = pad.GetButtonDown(GamepadButton.DpadRight);
         bool press = pad.GetButtonDown(GamepadButton.A), back = pad.GetButtonDown(GamepadButton.B);
