@@ -19,7 +19,7 @@ public sealed class UINavigation
     /// <summary>The highlighted button, while a menu is being driven by the pad.</summary>
     public Button? Selected => selected is not null && selected.IsAlive ? selected : null;
 
-    /// <summary>A pad button went to a menu this frame: the game's own pad controls leave it alone.</summary>
+    /// <summary>A pad button went to a menu (or to a binding being made) this frame: the game's own pad controls leave it alone.</summary>
     public bool consumedThisFrame { get; private set; }
 
     /// <summary>
@@ -48,7 +48,13 @@ public sealed class UINavigation
     {
         consumedThisFrame = false;
         var pad = world.Input.Gamepad;
-        if (!on || heldForBinding || !pad.anyButtonDown) return;
+        if (!on || !pad.anyButtonDown) return;
+        if (heldForBinding)
+        {
+            // The whole press is the binding's: neither the menu nor the game acts on it.
+            consumedThisFrame = true;
+            return;
+        }
         bool up = pad.GetButtonDown(GamepadButton.DpadUp), down = pad.GetButtonDown(GamepadButton.DpadDown);
         bool left = pad.GetButtonDown(GamepadButton.DpadLeft), right = pad.GetButtonDown(GamepadButton.DpadRight);
         bool press = pad.GetButtonDown(GamepadButton.A), back = pad.GetButtonDown(GamepadButton.B);

@@ -114,12 +114,14 @@ public sealed class GamepadControls : Behaviour, ISessionReportSource
             return;
         }
         if (mg.inputMobile is not { } b) return;
-        // A menu took the pad's press this frame (its A, B or d-pad): only releases reach the game.
-        bool acting = !World.UI.Navigation.consumedThisFrame;
+        // A menu or a binding took the pad's press this frame: only releases reach the game. Under the pause menu
+        // only Start does (it resumes).
+        bool free = !World.UI.Navigation.consumedThisFrame;
+        bool acting = free && !PlayerPause.GamePaused;
         if (acting && pad.anyButtonDown) presses++;
         if (b.TurretPackShown) Turret(b, pad, acting);
         else OnFoot(b, acting);
-        if (acting && Down(GamepadBindings.PauseIndex)) PlayerPause.RequestMenu();
+        if (free && Down(GamepadBindings.PauseIndex)) PlayerPause.RequestMenu();
     }
 
     private void OnFoot(inputMobile b, bool acting)

@@ -88,4 +88,31 @@ public class PadNavigationTests
         Assert.False(t.World.UI.Navigation.consumedThisFrame);
         Assert.Null(t.World.UI.Navigation.Selected);
     }
+
+    [Theory]
+    [InlineData("not navigable")]
+    [InlineData("navigation off")]
+    [InlineData("held for a binding")]
+    public void A_button_the_pad_may_not_highlight_or_navigation_that_is_off_or_held_presses_nothing(string why)
+    {
+        using var t = new TestWorld();
+        var ui = new UiScene(t.World);
+        var (b, log) = Column(ui, "only");
+        ui.Layout();
+        var nav = t.World.UI.Navigation;
+        switch (why)
+        {
+            case "not navigable": b[0].padNavigable = false; break;
+            case "navigation off": nav.enabled = false; break;
+            default: nav.heldForBinding = true; break;
+        }
+        t.World.Input.Gamepad.SetButton(GamepadButton.A, true);
+        t.World.UI.Events.Process();
+        // Held for a binding, the press is the binding's: the game must not act on it either.
+        Assert.Equal(why == "held for a binding", nav.consumedThisFrame);
+        t.World.Input.EndFrame();
+        Tap(t.World, GamepadButton.A);
+        Assert.Empty(log);
+        Assert.Null(nav.Selected);
+    }
 }
