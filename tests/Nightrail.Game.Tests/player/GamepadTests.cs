@@ -270,4 +270,21 @@ public class GamepadTests
         Tap(GamepadButton.Start);                        // Start again resumes from the pause page
         Assert.False(menu.GamePaused);
     }
+
+    [Fact]
+    public void On_the_death_screen_the_dpad_finds_the_revive_button_and_A_does_not_jump()
+    {
+        using var t = new PlayerTestWorld();
+        for (int i = 0; i < 3; i++) ManageEvent.eventos!.AttackPlayer.Invoke(60f, Vector3.Zero);
+        t.StepSeconds(2f);
+        Assert.True(controlador.PlayerDead);
+        PadDown(t, GamepadButton.DpadDown);
+        t.Step();
+        Assert.Equal("Button revive", t.World.UI.Navigation.Selected?.name);
+        PadUp(t, GamepadButton.DpadDown);
+        t.Step();
+        PadDown(t, GamepadButton.A);
+        t.Step();
+        Assert.Equal(0, t.Buttons.jumps);
+    }
 }
