@@ -1,4 +1,5 @@
 using Nightrail.Desktop.Input;
+using Nightrail.Engine;
 
 namespace Nightrail.Desktop.Tests;
 
@@ -50,6 +51,13 @@ public class InputScriptTests
     [InlineData("1 quit now", "line 1: quit takes nothing after it")]
     [InlineData("1 jump", "line 1: unknown event 'jump'")]
     [InlineData("1", "line 1: an event")]
+    [InlineData("1 pad axis LeftZ 0.5", "line 1: no pad axis is named LeftZ")]
+    [InlineData("1 pad axis 2 0.5", "line 1: no pad axis is named 2")]
+    [InlineData("1 pad axis LeftX 1.5", "line 1: the axis value must be a number from -1 to 1")]
+    [InlineData("1 pad axis LeftX nan", "line 1: the axis value must be a number from -1 to 1")]
+    [InlineData("1 pad axis LeftX", "line 1: expected: TIME pad axis NAME VALUE")]
+    [InlineData("1 pad press A", "line 1: expected: TIME pad axis NAME VALUE, or TIME pad down|up BUTTON")]
+    [InlineData("1 pad down Turbo", "line 1: no pad button is named Turbo")]
     public void A_bad_line_is_reported_with_its_number_and_no_script_is_made(string line, string message)
     {
         var errors = new List<string>();
@@ -57,6 +65,20 @@ public class InputScriptTests
         Assert.Single(errors);
         Assert.Contains(message, errors[0]);
         Assert.StartsWith("s.txt: ", errors[0]);
+    }
+
+    [Fact]
+    public void Pad_lines_read_axes_with_their_values_and_buttons_by_name_in_any_case()
+    {
+        var errors = new List<string>();
+        var script = InputScript.Parse(["0.5 pad axis lefty -1", "0.5 pad down a", "0.6 pad up A", "1 pad axis RightTrigger 0.25", "2 pad down DpadLeft"], "s", errors);
+        Assert.Empty(errors);
+        var e = script!.Events;
+        Assert.Equal(new ScriptEvent(0.5, ScriptAction.PadAxis, Key: "LeftY", Button: (int)GamepadAxis.LeftY, Line: 1, Value: -1f), e[0]);
+        Assert.Equal((ScriptAction.PadDown, (int)GamepadButton.A), (e[1].Action, e[1].Button));
+        Assert.Equal(ScriptAction.PadUp, e[2].Action);
+        Assert.Equal(0.25f, e[3].Value);
+        Assert.Equal((int)GamepadButton.DpadLeft, e[4].Button);
     }
 
     [Fact]

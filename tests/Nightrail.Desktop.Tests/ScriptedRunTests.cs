@@ -59,6 +59,24 @@ public class ScriptedRunTests : IDisposable
     }
 
     [Fact]
+    public void The_pad_walks_the_avatar_forward_with_its_left_stick_and_jumps_with_A()
+    {
+        var r = RunScript("0.2 pad axis LeftY -1\n2.2 pad axis LeftY 0\n2.4 pad down A\n2.42 pad up A\n3.2 quit\n");
+        var player = r.GetProperty("player");
+        var p = Position(r);
+        var start = Vector(player.GetProperty("start"));
+        float yaw = player.GetProperty("yaw").GetSingle() * MathF.PI / 180f;
+        float along = (p[0] - start[0]) * MathF.Sin(yaw) + (p[2] - start[2]) * MathF.Cos(yaw);
+        Assert.True(along >= 3f, $"walked {along} m");
+        Assert.Equal(1, player.GetProperty("jumps").GetInt32());
+        var pad = r.GetProperty("gamepad");
+        Assert.True(pad.GetProperty("connected").GetBoolean());
+        Assert.False(pad.GetProperty("touchControlsShown").GetBoolean());
+        Assert.Equal(1, pad.GetProperty("presses").GetInt32());
+        Assert.Equal("A", pad.GetProperty("bindings").GetProperty("pad.jump").GetString());
+    }
+
+    [Fact]
     public void The_report_lists_the_interactables_and_the_sounds_played_and_still_sounding()
     {
         var r = RunScript("0.3 key down SPACE\n0.35 key up SPACE\n3.3 quit\n");

@@ -7,7 +7,7 @@ namespace Nightrail.Bench.Game;
 
 /// <summary>
 /// The player's share of a headless game frame: one local avatar walking a circle (keys held, the mouse
-/// turning the view) and three copies of other players' avatars walking in place, against the same
+/// turning the view, or the pad's two sticks doing the same) and three copies of other players' avatars walking in place, against the same
 /// scene with every player component switched off. The difference is the player's cost; neither may allocate.
 /// </summary>
 [MemoryDiagnoser]
@@ -16,6 +16,7 @@ public class PlayerFrameBenchmark
     private const float Dt = 1f / 60f;
     private World players = null!;
     private World baseline = null!;
+    private World pad = null!;
     private int frames;
 
     [GlobalSetup]
@@ -23,6 +24,7 @@ public class PlayerFrameBenchmark
     {
         players = Boot(copies: 3, playerLogic: true);
         baseline = Boot(copies: 0, playerLogic: false);
+        pad = Boot(copies: 3, playerLogic: true, onThePad: true);
         // What is measured must be what is claimed: the player walks and turns.
         using (players.Enter())
         {
@@ -34,7 +36,7 @@ public class PlayerFrameBenchmark
         }
     }
 
-    private static World Boot(int copies, bool playerLogic)
+    private static World Boot(int copies, bool playerLogic, bool onThePad = false)
     {
         var world = new World(new WorldOptions { Seed = 3, Log = new ListLogSink() });
         GameContent.Register(world);
@@ -49,7 +51,13 @@ public class PlayerFrameBenchmark
                 copy.GetComponent<controlador>()!.BecomeCopy();
                 copy.GetComponent<Animator>()!.SetFloat("RotarCaminar", 1f);
             }
-            if (playerLogic)
+            if (playerLogic && onThePad)
+            {
+                // The same circle on the pad: the left stick pushed forward, the right stick leaned right.
+                world.Input.Gamepad.SetAxis(GamepadAxis.LeftY, -1f);
+                world.Input.Gamepad.SetAxis(GamepadAxis.RightX, 0.6f);
+            }
+            else if (playerLogic)
             {
                 // Walk forward while the mouse turns the view: a circle that never leaves the ground.
                 world.Input.PressKey("W");
@@ -89,4 +97,7 @@ public class PlayerFrameBenchmark
         players.Step(Dt);
         frames++;
     }
+
+    [Benchmark]
+    public void LocalPlayerOnThePadAndThreeCopies() => pad.Step(Dt);
 }

@@ -1,17 +1,20 @@
 using System.Globalization;
 using System.Numerics;
+using Nightrail.Engine;
 
 namespace Nightrail.Desktop.Input;
 
-public enum ScriptAction { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, Quit }
+public enum ScriptAction { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp, PadAxis, PadDown, PadUp, Quit }
 
 /// <summary>One timed input event: at <see cref="Time"/> seconds of unscaled game time from the first frame.</summary>
-public readonly record struct ScriptEvent(double Time, ScriptAction Action, string Key = "", int Button = 0, int Id = 0, Vector2 Position = default, int Line = 0);
+public readonly record struct ScriptEvent(double Time, ScriptAction Action, string Key = "", int Button = 0, int Id = 0, Vector2 Position = default, int Line = 0, float Value = 0f);
 
 /// <summary>
 /// A timed list of input events read from a text file, one a line, <c>#</c> starting a comment:
 /// <c>TIME key down|up NAME</c>, <c>TIME mouse move X Y</c>, <c>TIME mouse down|up left|right|middle</c>,
-/// <c>TIME touch down|move|up ID X Y</c>, <c>TIME quit</c>. Key names are the window library's without
+/// <c>TIME touch down|move|up ID X Y</c>, <c>TIME pad axis NAME VALUE</c> (LeftX … RightTrigger, -1..1, sticks'
+/// y positive down), <c>TIME pad down|up BUTTON</c> (A, B, X, Y, LB, RB, Back, Start, DpadUp …, LeftStick,
+/// RightStick), <c>TIME quit</c>. Key names are the window library's without
 /// their prefix (<c>W</c>, <c>SPACE</c>, <c>LEFT_SHIFT</c>) or the game's own (<c>LeftShift</c>);
 /// X and Y are window pixels from the top-left corner.
 /// </summary>
@@ -67,7 +70,7 @@ public sealed class InputScript
             why = "the time must be a number of seconds, 0 or more";
             return false;
         }
-        if (w.Length < 2) { why = "an event (key, mouse, touch or quit) must follow the time"; return false; }
+        if (w.Length < 2) { why = "an event (key, mouse, touch, pad or quit) must follow the time"; return false; }
         string kind = w[1].ToLowerInvariant();
         switch (kind)
         {
@@ -100,10 +103,41 @@ public sealed class InputScript
                 if (!Point(w[4], w[5], out var at)) { why = "X and Y must be numbers of pixels"; return false; }
                 e = new ScriptEvent(time, action.Value, Id: id, Position: at, Line: line);
                 return true;
+            case "pad":
+                return PadLine(w, time, line, out e, out why);
             default:
-                why = $"unknown event '{w[1]}' (key, mouse, touch or quit)";
+                why = $"unknown event '{w[1]}' (key, mouse, touch, pad or quit)";
                 return false;
         }
+    }
+
+    private static bool PadLine(string[] w, double time, int line, out ScriptEvent e, out string why)
+    {
+        e = default;
+        why = "";
+        if (w.Length == 5 && w[2].Equals("axis", StringComparison.OrdinalIgnoreCase))
+        {
+            if (!Enum.TryParse<GamepadAxis>(w[3], ignoreCase: true, out var axis) || !Enum.IsDefined(axis) || int.TryParse(w[3], out _))
+            {
+                why = $"no pad axis is named {w[3]} ({string.Join(", ", Enum.GetNames<GamepadAxis>())})";
+                return false;
+            }
+            if (!float.TryParse(w[4], NumberStyles.Float, CultureInfo.InvariantCulture, out float value) || !float.IsFinite(value) || value < -1f || value > 1f)
+            {
+                why = "the axis value must be a number from -1 to 1";
+                return false;
+            }
+            e = new ScriptEvent(time, ScriptAction.PadAxis, Key: axis.ToString(), Button: (int)axis, Line: line, Value: value);
+            return true;
+        }
+        if (w.Length != 4 || !UpOrDown(w[2], out bool down)) { why = "expected: TIME pad axis NAME VALUE, or TIME pad down|up BUTTON"; return false; }
+        if (!Enum.TryParse<GamepadButton>(w[3], ignoreCase: true, out var button) || !Enum.IsDefined(button) || int.TryParse(w[3], out _))
+        {
+            why = $"no pad button is named {w[3]} ({string.Join(", ", Enum.GetNames<GamepadButton>())})";
+            return false;
+        }
+        e = new ScriptEvent(time, down ? ScriptAction.PadDown : ScriptAction.PadUp, Key: button.ToString(), Button: (int)button, Line: line);
+        return true;
     }
 
     private static bool UpOrDown(string word, out bool down)

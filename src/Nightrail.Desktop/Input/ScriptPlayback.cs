@@ -7,7 +7,7 @@ namespace Nightrail.Desktop.Input;
 /// Plays an <see cref="InputScript"/> into a world's input as a device would report it: keys through
 /// the key state, the mouse through its position and buttons (the left button acting as a touch, as
 /// the window's mouse does), touches through the same tracker that gives real fingers their ids and
-/// phases. Time counts from the first frame it plays in, in unscaled game time.
+/// phases, the pad through its axes and buttons. Time counts from the first frame it plays in, in unscaled game time.
 /// </summary>
 public sealed class ScriptPlayback
 {
@@ -21,6 +21,9 @@ public sealed class ScriptPlayback
     private readonly HashSet<string> keys = new(StringComparer.Ordinal);
     private readonly bool[] buttons = new bool[3];
     private readonly bool[] releaseAfterReport = new bool[3];
+    private readonly float[] padAxes = new float[GamepadState.AxisCount];
+    private readonly bool[] padButtons = new bool[GamepadState.ButtonCount];
+    private readonly bool[] padReleaseAfterReport = new bool[GamepadState.ButtonCount];
     private int next;
     private double? start;
 
@@ -33,6 +36,11 @@ public sealed class ScriptPlayback
     public Vector2? Mouse { get; private set; }
 
     public bool ButtonHeld(int button) => buttons[button];
+
+    /// <summary>The script has driven the pad (a scripted pad counts as plugged in from then on).</summary>
+    public bool PadUsed { get; private set; }
+    public float PadAxis(GamepadAxis axis) => padAxes[(int)axis];
+    public bool PadButtonHeld(GamepadButton button) => padButtons[(int)button];
     public bool KeyHeld(string name) => keys.Contains(name);
 
     /// <summary>Applies the events that are due by this frame; key edges go straight into <paramref name="input"/>.</summary>
@@ -45,6 +53,8 @@ public sealed class ScriptPlayback
         // A press and release in one frame still reach the game: the release waits a frame.
         for (int b = 0; b < 3; b++)
             if (releaseAfterReport[b]) { buttons[b] = false; releaseAfterReport[b] = false; }
+        for (int b = 0; b < padButtons.Length; b++)
+            if (padReleaseAfterReport[b]) { padButtons[b] = false; padReleaseAfterReport[b] = false; }
         foreach (int id in liftAfterReport) touches.Remove(id);
         liftAfterReport.Clear();
 
@@ -68,15 +78,23 @@ public sealed class ScriptPlayback
                     if (TouchedThisFrame(e.Id)) { touches[e.Id] = e.Position; liftAfterReport.Add(e.Id); }
                     else touches.Remove(e.Id);
                     break;
+                case ScriptAction.PadAxis: PadUsed = true; padAxes[e.Button] = e.Value; break;
+                case ScriptAction.PadDown: PadUsed = true; padButtons[e.Button] = true; padReleaseAfterReport[e.Button] = false; break;
+                case ScriptAction.PadUp:
+                    if (padButtons[e.Button] && Due(ScriptAction.PadDown, e.Button)) padReleaseAfterReport[e.Button] = true;
+                    else padButtons[e.Button] = false;
+                    break;
                 case ScriptAction.Quit: QuitRequested = true; break;
             }
         }
     }
 
-    private bool PressedThisFrame(int button)
+    private bool PressedThisFrame(int button) => Due(ScriptAction.MouseDown, button);
+
+    private bool Due(ScriptAction action, int button)
     {
         foreach (var e in due)
-            if (e.Action == ScriptAction.MouseDown && e.Button == button) return true;
+            if (e.Action == action && e.Button == button) return true;
         return false;
     }
 

@@ -17,6 +17,7 @@ public sealed class ScriptedInput(ScriptPlayback playback) : IInputSlot
         if (playback.Mouse is { } m) input.MousePosition = ScriptPlayback.Flip(m, h);
         input.MouseDelta = input.MousePosition - before;
         for (int b = 0; b < 3; b++) input.SetMouseButton(b, playback.ButtonHeld(b));
+        GamepadInput.Poll(input.Gamepad, playback, window: false);
         tracker.BeginFrame();
         playback.ReportTouches(tracker, h);
         tracker.EndFrame();

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace Nightrail.Desktop.Input;
 
 /// <summary>
-/// Frame step 3 in the window: reads the mouse, keyboard and touch points, turns them into the
+/// Frame step 3 in the window: reads the mouse, keyboard, first pad and touch points, turns them into the
 /// world's input (y flipped to a bottom-left origin, the mouse acting as one touch while its left
 /// button is held), then lets the interface dispatch its pointer events. A playing input script
 /// adds its keys, mouse and fingers to the real devices' (the pointer lock the game asks for is applied here).
@@ -42,6 +42,7 @@ public sealed class WindowInput(ScriptPlayback? script = null) : IInputSlot
         input.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle) || script?.ButtonHeld(2) == true);
 
         PollKeys(input);
+        GamepadInput.Poll(input.Gamepad, script, window: true);
         PollTouches(input, h);
         world.UI.Events.Process();
     }

@@ -26,6 +26,12 @@ public static class Input
     public static bool GetKeyUp(string key) => State.GetKeyUp(key);
     public static bool anyKeyDown => State.anyKeyDown;
 
+    public static GamepadState gamepad => State.Gamepad;
+    public static float GetGamepadAxis(GamepadAxis axis) => State.Gamepad.GetAxis(axis);
+    public static bool GetGamepadButton(GamepadButton button) => State.Gamepad.GetButton(button);
+    public static bool GetGamepadButtonDown(GamepadButton button) => State.Gamepad.GetButtonDown(button);
+    public static bool GetGamepadButtonUp(GamepadButton button) => State.Gamepad.GetButtonUp(button);
+
     public static string inputString => State.inputString;
 
     /// <summary>"Mouse X" and "Mouse Y": this frame's pointer movement in pixels (y up); "Mouse ScrollWheel": the wheel.</summary>

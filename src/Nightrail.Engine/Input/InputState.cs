@@ -8,7 +8,7 @@ public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 public readonly record struct Touch(int fingerId, TouchPhase phase, Vector2 position, Vector2 deltaPosition);
 
 /// <summary>
-/// A world's input for the current frame: touches, mouse and keys. The desktop backend fills it in
+/// A world's input for the current frame: touches, mouse, keys and the pad. The desktop backend fills it in
 /// frame step 3; tests write to it directly.
 /// </summary>
 public sealed partial class InputState
@@ -30,12 +30,16 @@ public sealed partial class InputState
     public float ScrollDelta { get; set; }
     public bool[] MouseButtons { get; } = new bool[3];
 
+    /// <summary>The first pad's axes and buttons.</summary>
+    public GamepadState Gamepad { get; } = new();
+
     /// <summary>Ends the frame: key edges seen this frame are cleared, held keys stay.</summary>
     internal void EndFrame()
     {
         pressedThisFrame.Clear();
         releasedThisFrame.Clear();
         EndFramePointer();
+        Gamepad.EndFrame();
     }
 
     public void SetTouches(IEnumerable<Touch> current)

@@ -7,6 +7,9 @@ namespace Nightrail.Engine;
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
     public UIEvent onClick { get; } = new();
+
+    /// <summary>The menu's way back: the pad's B presses it.</summary>
+    public bool isBack { get; set; }
     public UIEvent<PointerEventData> onPointerDown { get; } = new();
     public UIEvent<PointerEventData> onPointerUp { get; } = new();
 

@@ -21,6 +21,9 @@ public sealed class Canvas : Behaviour
         set { order = value; if (IsAlive && isActiveAndEnabled) World.UI.SortCanvases(); }
     }
 
+    /// <summary>Whether the pad's d-pad and A/B drive this canvas's buttons (a game HUD whose buttons the pad already works says no).</summary>
+    public bool padNavigation { get; set; } = true;
+
     /// <summary>Screen pixels per canvas unit, as of the last layout.</summary>
     public float scaleFactor { get; internal set; } = 1f;
 

@@ -47,6 +47,8 @@ public sealed class EventSystem
         foreach (int id in finished) Release(new Touch(id, TouchPhase.Canceled, pointers[id].position, Vector2.Zero));
         finished.Clear();
 
+        world.UI.Navigation.Process();
+
         var focused = world.UI.Focused;
         if (focused is not null)
         {

@@ -33,6 +33,18 @@ public abstract class Selectable : Behaviour
 
     public bool isPressed => pressCount > 0;
 
+    /// <summary>The pad's menu highlight is on it; it shows as pressed.</summary>
+    public bool highlighted
+    {
+        get => navigated;
+        set { navigated = value; ShowState(); }
+    }
+
+    private bool navigated;
+
+    /// <summary>Whether the pad's menu navigation may highlight it (a HUD button the pad works otherwise says no).</summary>
+    public bool padNavigable { get; set; } = true;
+
     /// <summary>Interactable itself and not inside a group that is not.</summary>
     public bool IsInteractable()
     {
@@ -62,7 +74,7 @@ public abstract class Selectable : Behaviour
         if (target is null && !IsAlive) return;
         var g = targetGraphic;
         if (g is null) return;
-        g.stateTint = !canInteract ? colors.disabledColor : pressCount > 0 ? colors.pressedColor : colors.normalColor;
+        g.stateTint = !canInteract ? colors.disabledColor : pressCount > 0 || navigated ? colors.pressedColor : colors.normalColor;
     }
 
     protected internal override void OnEnable() => ShowState();

@@ -6,7 +6,14 @@ public sealed class UIWorld
     private static readonly Comparison<Canvas> ByOrder = static (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
     private readonly List<Canvas> canvases = new();
 
-    internal UIWorld(World world) => Events = new EventSystem(world);
+    internal UIWorld(World world)
+    {
+        Events = new EventSystem(world);
+        Navigation = new UINavigation(world);
+    }
+
+    /// <summary>Menus driven by the pad's d-pad and A/B.</summary>
+    public UINavigation Navigation { get; }
 
     /// <summary>Root canvases, lowest <see cref="Canvas.sortingOrder"/> first (drawn first, hit last).</summary>
     public IReadOnlyList<Canvas> Canvases => canvases;

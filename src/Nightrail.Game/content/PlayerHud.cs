@@ -44,7 +44,8 @@ public static class PlayerHud
         var canvas = b.Create("HUD");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = 1);
+        // The pad works these buttons through its bindings, not by menu navigation.
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 1; c.padNavigation = false; });
 
         var joystick = BuildJoystick(b, canvas.transform);
         var controls = b.Create("Controls", canvas.transform);
@@ -83,6 +84,7 @@ public static class PlayerHud
         // Each button takes the player's saved place, size and transparency at its own start.
         HudLayout.Attach(joystick.gameObject, joystick, AllButtons(buttons), forEditor: false);
         b.Create("Desktop Controls").AddComponent<DesktopControls>();
+        b.Create("Gamepad Controls").AddComponent<GamepadControls>();
         // The on-foot buttons go while the player lies dead.
         HealthHud.Build(b, OnFootButtons(buttons));
         ChatHud.Build(b, canvas.transform);

@@ -21,7 +21,8 @@ public static class VoiceHud
         var canvas = b.Create("Voice HUD");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = 3);
+        // Always-on toggles, not a menu: the pad's d-pad and A/B stay the game's.
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 3; c.padNavigation = false; });
 
         var manager = canvas.AddComponent<VoiceManager>(m => m.comms = comms);
         var micro = Toggle(canvas.transform, "Micro Button", "MIC", new Vector2(-150, -330), out var onMicro, out var offMicro);

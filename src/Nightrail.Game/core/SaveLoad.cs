@@ -146,6 +146,7 @@ public sealed class SaveLoad : Behaviour
         .. HudLayout.DeclaredKeys(),
         new(MenuSettingKeys.Fullscreen, StoredKey.Int),
         new(MenuSettingKeys.WindowSize, StoredKey.Int),
+        .. GamepadBindings.DeclaredKeys(),
     ];
 
     protected override void Awake()

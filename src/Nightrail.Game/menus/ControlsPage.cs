@@ -3,8 +3,9 @@ namespace Nightrail.Game;
 /// <summary>
 /// The controls page: one row per action with its key; clicking a row waits for the next key press, which is
 /// bound unless another action has it (then the page says so and keeps the old key). Escape stops waiting.
+/// A pad button pressed instead binds the row's pad action (see the pad part of this page).
 /// </summary>
-public sealed class ControlsPage : Behaviour
+public sealed partial class ControlsPage : Behaviour
 {
     public Text[] keyLabels = [];
     public Text? status;
@@ -35,6 +36,7 @@ public sealed class ControlsPage : Behaviour
         hub?.UpdateLanguage.RemoveListener(ShowStatus);
         hub = null;
         waiting = -1;
+        World.UI.Navigation.heldForBinding = false;
     }
 
     public void Pick(int action)
@@ -42,6 +44,8 @@ public sealed class ControlsPage : Behaviour
         waiting = action;
         // The click that picked the row is not a key; keys count from the next frame.
         waitFrom = Time.frameCount + 1;
+        // While it waits, a pad button is a binding, not a move through the menu.
+        World.UI.Navigation.heldForBinding = true;
         statusKey = "Press a key…";
         Refresh();
     }
@@ -49,14 +53,22 @@ public sealed class ControlsPage : Behaviour
     public void ResetDefaults()
     {
         KeyBindings.ResetToDefaults(World.Settings);
-        waiting = -1;
+        GamepadBindings.Reset(World.Settings);
+        Stop();
         statusKey = "Click an action, then press its new key.";
         Refresh();
     }
 
     protected override void Update()
     {
-        if (waiting < 0 || Time.frameCount < waitFrom || World.Input.KeysDown.Count == 0) return;
+        if (waiting < 0 || Time.frameCount < waitFrom) return;
+        if (World.Input.Gamepad.FirstButtonDown() is { } pressed)
+        {
+            BindPad(pressed);
+            Refresh();
+            return;
+        }
+        if (World.Input.KeysDown.Count == 0) return;
         foreach (var key in World.Input.KeysDown)
         {
             if (key == KeyNames.Escape)
@@ -75,6 +87,7 @@ public sealed class ControlsPage : Behaviour
     private void Stop()
     {
         waiting = -1;
+        World.UI.Navigation.heldForBinding = false;
         statusKey = "Click an action, then press its new key.";
     }
 
@@ -82,6 +95,7 @@ public sealed class ControlsPage : Behaviour
     {
         for (int i = 0; i < keyLabels.Length && i < KeyBindings.Count; i++)
             if (keyLabels[i].Exists()) keyLabels[i].text = i == waiting ? "…" : RichText.Escape(KeyBindings.KeyOf(World.Settings, i));
+        RefreshPad();
         ShowStatus();
     }
 
@@ -116,7 +130,8 @@ public sealed class ControlsPage : Behaviour
             page.keyLabels[i] = MenuWidgets.Label(b, row.transform, "Key", "", new Vector2(220, 0), new Vector2(240, 80), fontSize: 30,
                 alignment: TextAnchor.MiddleRight, color: MenuWidgets.ButtonColor);
         }
-        t.Add("BACK", MenuWidgets.Button(b, p, "Button Back", "", new Vector2(-400, -410), new Vector2(420, 84), back, quiet: true)
+        BuildPadRows(b, p, t, page);
+        t.Add("BACK", MenuWidgets.Button(b, p, "Button Back", "", new Vector2(-400, -410), new Vector2(420, 84), back, quiet: true, back: true)
             .GetComponentInChildren<Text>()!);
         t.Add("RESET TO DEFAULTS", MenuWidgets.Button(b, p, "Button Reset", "", new Vector2(400, -410), new Vector2(420, 84), page.ResetDefaults)
             .GetComponentInChildren<Text>()!);

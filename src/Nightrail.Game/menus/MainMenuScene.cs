@@ -37,7 +37,7 @@ public static class MainMenuScene
         var first = Array.Find(lobby.paneles, p => p.id == MenuMultiplayer.PanelSettings)?.panel;
         if (first is not null && lobby.GetComponent<Traductor>() is { } lobbyWords)
             lobbyWords.Add("BACK", MenuWidgets.Button(b, first.transform, "Button Main Menu", "BACK", new Vector2(-470, 360),
-                new Vector2(260, 64), menu.ShowMain, quiet: true).GetComponentInChildren<Text>(includeInactive: true)!);
+                new Vector2(260, 64), menu.ShowMain, quiet: true, back: true).GetComponentInChildren<Text>(includeInactive: true)!);
         lobby.gameObject.SetActive(false);
     }
 

@@ -86,7 +86,7 @@ public static class MenuScene
     {
         var panel = MenuWidgets.Panel(b, parent, "Panel Status", new Vector2(1100, 420)).transform;
         menu.statusText = MenuWidgets.Label(b, panel, "Status", "Connecting…", new Vector2(0, 60), new Vector2(1000, 120), fontSize: 42);
-        MenuWidgets.Button(b, panel, "Button Cancel", "CANCEL", new Vector2(0, -110), new Vector2(360, 90), menu.Desconectarse, quiet: true);
+        MenuWidgets.Button(b, panel, "Button Cancel", "CANCEL", new Vector2(0, -110), new Vector2(360, 90), menu.Desconectarse, quiet: true, back: true);
         return panel.gameObject;
     }
 
@@ -106,7 +106,7 @@ public static class MenuScene
         var joinError = MenuWidgets.Label(b, panel, "Join Error", "", new Vector2(-140, 30), new Vector2(840, 60), fontSize: 30, color: MenuWidgets.ErrorColor);
         menu.errorJoinText = joinError;
         menu.errorJoin = joinError.gameObject;
-        menu.botonAtrasJoin = MenuWidgets.Button(b, panel, "Button Join Back", "OK", new Vector2(430, 30), new Vector2(260, 64), menu.BackToPanel, quiet: true).gameObject;
+        menu.botonAtrasJoin = MenuWidgets.Button(b, panel, "Button Join Back", "OK", new Vector2(430, 30), new Vector2(260, 64), menu.BackToPanel, quiet: true, back: true).gameObject;
         menu.msmJoin.SetActive(false);
         menu.errorJoin.SetActive(false);
         menu.botonAtrasJoin.SetActive(false);

@@ -65,7 +65,7 @@ public static class MenuWidgets
     }
 
     public static Button Button(SceneBuilder b, Transform parent, string name, string label, Vector2 centre, Vector2 size,
-        Action onClick, bool quiet = false)
+        Action onClick, bool quiet = false, bool back = false)
     {
         var go = Element(b, parent, name, centre, size);
         var image = go.AddComponent<Image>(i => i.color = quiet ? QuietButtonColor : ButtonColor);
@@ -73,6 +73,8 @@ public static class MenuWidgets
         {
             bt.targetGraphic = image;
             bt.onClick.AddListener(onClick);
+            // The page's way back: the pad's B presses it.
+            bt.isBack = back;
         });
         Label(b, go.transform, "Label", label, Vector2.Zero, size, fontSize: (int)Math.Min(38, size.Y * 0.45f),
             color: quiet ? TextColor : new Color(0.08f, 0.06f, 0.04f, 1f)).GetComponent<RectTransform>()!.Stretch();

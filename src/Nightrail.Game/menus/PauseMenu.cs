@@ -21,6 +21,8 @@ public static class PauseMenu
 
         var pauseButton = MenuWidgets.Button(b, c, "Button Pause", "II", new Vector2(890, 480), new Vector2(96, 84), menu.Pause, quiet: true);
         menu.pauseButton = pauseButton.gameObject;
+        // The pad pauses with Start; the corner button is no menu for its d-pad.
+        pauseButton.padNavigable = false;
 
         var pause = Shade(b, c, "Panel Pause");
         t.Add("Paused", MenuWidgets.Label(b, pause.transform, "Heading", "", new Vector2(0, 260), new Vector2(1200, 110), fontSize: 80,
@@ -34,7 +36,8 @@ public static class PauseMenu
         for (int i = 0; i < buttons.Length; i++)
         {
             var (label, act, quiet) = buttons[i];
-            t.Add(label, MenuWidgets.Button(b, pause.transform, "Button " + label, "", new Vector2(0, 100 - i * 124), ButtonSize, act, quiet)
+            // B on the pause page resumes, as RESUME does.
+            t.Add(label, MenuWidgets.Button(b, pause.transform, "Button " + label, "", new Vector2(0, 100 - i * 124), ButtonSize, act, quiet, back: i == 0)
                 .GetComponentInChildren<Text>()!);
         }
         menu.pausePanel = pause;

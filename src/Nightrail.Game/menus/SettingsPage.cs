@@ -45,7 +45,7 @@ public static class SettingsPage
             t.Add("At least 3 letters", w.nombre.placeholder as Text ?? w.nombre.GetComponentInChildren<Text>()!);
         }
 
-        t.Add("BACK", MenuWidgets.Button(b, p, "Button Back", "", new Vector2(-400, -410), new Vector2(420, 84), back, quiet: true)
+        t.Add("BACK", MenuWidgets.Button(b, p, "Button Back", "", new Vector2(-400, -410), new Vector2(420, 84), back, quiet: true, back: true)
             .GetComponentInChildren<Text>()!);
         t.Add("CONTROLS", MenuWidgets.Button(b, p, "Button Controls", "", new Vector2(400, -410), new Vector2(420, 84), controls)
             .GetComponentInChildren<Text>()!);

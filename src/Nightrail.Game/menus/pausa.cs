@@ -72,6 +72,12 @@ public sealed class pausa : Behaviour
     protected override void Update()
     {
         if (!World.Input.GetKeyDown(KeyNames.Escape) || World.UI.Focused is not null) return;
+        Escape();
+    }
+
+    /// <summary>Escape (or the pad's Start): pause, go back a page, or resume from the pause page.</summary>
+    public void Escape()
+    {
         if (controlsPanel.Exists() && controlsPanel!.activeSelf && controlsPanel.GetComponent<ControlsPage>() is { HoldsEscape: true }) return;
         if (conectionLost.Exists() && conectionLost!.activeSelf) return;
         if (!GamePaused) Paused(true);

@@ -58,6 +58,8 @@ public sealed class DesktopControls : Behaviour
         }
         var mg = ManageGame.mg;
         if (mg is null) return;
+        // The pad's stick joins the keys' vector below, so it must be read first.
+        mg.gamepadControls?.Apply();
         var input = World.Input;
 
         // While a text field has the keyboard (the chat), keys type: only releases still reach the controls,

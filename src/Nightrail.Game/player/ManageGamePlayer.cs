@@ -6,6 +6,7 @@ public sealed partial class ManageGame : ISessionReportSource
     public myJoystick? joystick;
     public inputMobile? inputMobile;
     public DesktopControls? desktopControls;
+    public GamepadControls? gamepadControls;
     public playerHealth? ph;
     public ManagePostProcessing? mpp;
     public Posicionar? posicionar;

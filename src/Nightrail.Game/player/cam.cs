@@ -44,6 +44,10 @@ public sealed partial class cam : Behaviour
     /// <summary>Set by the desktop controls while the mouse looks around (right button held, or the pointer locked).</summary>
     public bool pointerLook;
 
+    /// <summary>Set by the pad's controls: the look stick, already shaped, in look units per second.</summary>
+    public Vector2 padLook;
+    private bool lookingByPad;
+
     private static readonly string[] NotInterface = ["Untagged"];
     private int areaWidth, areaHeight;
     private bool ready;
@@ -129,6 +133,7 @@ public sealed partial class cam : Behaviour
 
         TouchInput();
         PointerInput();
+        PadInput(dt);
 
         if (!bloqueado) ApplyView();
         if (acoplarAngulo) Couple(dt);
@@ -197,6 +202,19 @@ public sealed partial class cam : Behaviour
     }
 
     private bool lookingByPointer;
+
+    /// <summary>The pad's look stick, by the same rule as a swipe; a stick at rest lets the view settle.</summary>
+    private void PadInput(float dt)
+    {
+        if (padLook == Vector2.Zero)
+        {
+            if (lookingByPad) x = y = 0f;
+            lookingByPad = false;
+            return;
+        }
+        lookingByPad = true;
+        Turn(padLook.X * dt, padLook.Y * dt, deadZone: false);
+    }
 
     private void Turn(float dx, float dy, bool deadZone = true)
     {

@@ -5,7 +5,7 @@ namespace Nightrail.Game;
 /// the ring and knob under itself and fades them in; dragging moves the knob within <see cref="radio"/>
 /// and gives the movement vector; lifting fades the stick out and glides the knob back. The controller
 /// and the motor read <see cref="position"/> and <see cref="position1"/> every frame; the keyboard
-/// writes the same vector through <see cref="SetKeyboardVector"/>.
+/// writes the same vector through <see cref="SetKeyboardVector"/>, with the pad's stick (<see cref="SetPadVector"/>) added.
 /// </summary>
 public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
@@ -34,6 +34,9 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
 
     /// <summary>Whether the keyboard wrote the vector this frame (a finger on the stick takes precedence).</summary>
     private bool keyboardDriven;
+
+    /// <summary>The pad's left stick, added to the keys' vector when the keyboard's controls write it.</summary>
+    private Vector2 padVector;
 
     private bool AnyStop => stopAdelante || stopDerechaDelante || stopDerecha || stopDerechaAtras || stopAtras || stopIzquierdaAtras || stopIzquierda || stopIzquierdaDelante;
 
@@ -158,6 +161,7 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
     public void SetKeyboardVector(Vector2 v)
     {
         if (Held) return;
+        v += padVector;
         if (bloqueado || PlayerPause.GamePaused) v = Vector2.Zero;
         if (v.LengthSquared() > 1f) v = Vector2.Normalize(v);
         if (v == Vector2.Zero)
@@ -171,6 +175,9 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
         position = AnyStop ? Vector2.Zero : v;
         keyboardDriven = true;
     }
+
+    /// <summary>The pad's stick for this frame; it reaches the outputs with the keys' vector, by the same rules.</summary>
+    public void SetPadVector(Vector2 v) => padVector = float.IsFinite(v.X) && float.IsFinite(v.Y) ? v : Vector2.Zero;
 
     private IEnumerator<Wait> ControlAlpha()
     {

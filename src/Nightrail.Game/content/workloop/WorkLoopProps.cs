@@ -73,7 +73,8 @@ public static class WorkLoopProps
         var canvas = b.Create("Inventory HUD");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = 2);
+        // An always-on strip, not a menu: the pad's d-pad and A/B stay the game's.
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 2; c.padNavigation = false; });
         var pivot = b.Create("InvPivot", canvas.transform);
         pivot.layer = Layers.UI;
         var rect = pivot.AddComponent<RectTransform>(r =>
