@@ -60,7 +60,7 @@ public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(300);
         var run = DesktopProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["PULSE_SERVER"] = PulseSink.Server, ["PULSE_SINK"] = PulseSink.SinkName },
-            "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--dev", "--input-script", script, "--report", reportPath);
+            "--play", "offline", "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--dev", "--input-script", script, "--report", reportPath);
         Thread.Sleep(1000);
         var samples = recording.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");

@@ -14,8 +14,8 @@ public class VaultScriptTests
         var player = r.GetProperty("player");
         Assert.Equal(0, player.GetProperty("jumps").GetInt32()); // the press was the vault, not a plain jump
         var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();
-        // The platform fence stands at (25.9, -149.0) across the way from the start, its far side along (-0.469, 0.883).
-        float past = (p[0] - 25.9f) * -0.469f + (p[2] + 149.0f) * 0.883f;
+        // The platform fence stands at (21.7, -141.1), past the rail bed ahead of the start, its far side along (-0.469, 0.883).
+        float past = (p[0] - 21.7f) * -0.469f + (p[2] + 141.1f) * 0.883f;
         Assert.True(past > 0.5f, $"the player stands {past:0.00} m past the fence line");
     }
 }

@@ -51,7 +51,7 @@ public class NightMapTests(NightMapWorld night) : IClassFixture<NightMapWorld>
     }
 
     [Fact]
-    public void Every_fence_and_crate_can_be_vaulted_from_either_side_and_one_fence_stands_just_ahead_of_the_first_start()
+    public void Every_fence_and_crate_can_be_vaulted_from_either_side_and_one_fence_stands_a_short_walk_ahead_of_the_first_start()
     {
         using var _ = night.World.World.Enter();
         var map = night.World.Map;
@@ -74,7 +74,7 @@ public class NightMapTests(NightMapWorld night) : IClassFixture<NightMapWorld>
         }
         var start = map.OfKind("start")[0].transform;
         var ahead = map.OfKind("fence").Select(f => start.InverseTransformPoint(f.transform.position))
-            .Where(local => local.Z is > 2f and < 8f && MathF.Abs(local.X) < 2f);
+            .Where(local => local.Z is > 2f and < 15f && MathF.Abs(local.X) < 2f);
         Assert.NotEmpty(ahead);
     }
 }
