@@ -6,7 +6,8 @@ namespace Nightrail.Engine;
 /// The root of a user-interface tree drawn over the screen. Its elements are laid out in units of
 /// <see cref="referenceResolution"/> and scaled to the window: width and height are blended by
 /// <see cref="matchWidthOrHeight"/> (0 follows the width, 1 the height). The object needs a
-/// <see cref="RectTransform"/>; canvases draw in <see cref="sortingOrder"/>, higher on top.
+/// <see cref="RectTransform"/>; the player's interface scale (<see cref="UIWorld.UserScale"/>) multiplies
+/// every canvas alike, so a layout keeps its proportions and its text its boxes; canvases draw in <see cref="sortingOrder"/>, higher on top.
 /// </summary>
 public sealed class Canvas : Behaviour
 {
@@ -29,7 +30,7 @@ public sealed class Canvas : Behaviour
     {
         float logW = MathF.Log2(Math.Max(1, screenWidth) / referenceResolution.X);
         float logH = MathF.Log2(Math.Max(1, screenHeight) / referenceResolution.Y);
-        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(matchWidthOrHeight, 0f, 1f));
+        return MathF.Pow(2f, logW + (logH - logW) * Math.Clamp(matchWidthOrHeight, 0f, 1f)) * World.UI.UserScale;
     }
 
     protected internal override void OnEnable() => World.UI.AddCanvas(this);

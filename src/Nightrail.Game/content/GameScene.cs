@@ -33,6 +33,7 @@ public static class GameScene
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
+        CaptionsHud.Build(b);
         // The voices come from the other players' avatars, which their name pointers follow.
         VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
 

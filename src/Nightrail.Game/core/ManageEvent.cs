@@ -42,6 +42,7 @@ public sealed class ManageEvent : Behaviour
     public readonly OnlyFloat SetDamageEnemy = new();
     public readonly Vector3Float AttackPlayer = new();
     public readonly RoomProperties RoomPropertiesUpdate = new();
+    public readonly SoundCaptionEvent SoundCaption = new();
 
     protected override void Awake()
     {

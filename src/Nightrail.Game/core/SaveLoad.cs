@@ -121,6 +121,7 @@ public sealed class SaveLoad : Behaviour
             case SettingKeys.Fps: Fps.Value = store.GetInt(key, Fps.Value); break;
             case SettingKeys.Sensibilidad: Sensibilidad.Value = store.GetFloat(key, Sensibilidad.Value); break;
             case SettingKeys.SensibilidadTurret: SensibilidadTurret.Value = store.GetFloat(key, SensibilidadTurret.Value); break;
+            case AccessSettingKeys.InterfaceScale: InterfaceScale.Apply(World.Current); break;
         }
     }
 
@@ -144,6 +145,7 @@ public sealed class SaveLoad : Behaviour
         new(SettingKeys.Nombre, StoredKey.String),
         new(SettingKeys.Agradecer1, StoredKey.String),
         .. HudLayout.DeclaredKeys(),
+        .. AccessSettingKeys.DeclaredKeys(),
     ];
 
     protected override void Awake()
@@ -157,6 +159,7 @@ public sealed class SaveLoad : Behaviour
         Save = this;
         DontDestroyOnLoad(gameObject);
         LoadMirrors(World.Settings);
+        InterfaceScale.Apply(World);
     }
 
     /// <summary>The stored value of a declared key, boxed with the declared type; null when undeclared or missing.</summary>
