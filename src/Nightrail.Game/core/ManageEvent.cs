@@ -42,7 +42,6 @@ public sealed class ManageEvent : Behaviour
     public readonly OnlyFloat SetDamageEnemy = new();
     public readonly Vector3Float AttackPlayer = new();
     public readonly RoomProperties RoomPropertiesUpdate = new();
-    public readonly SoundCaptionEvent SoundCaption = new();
 
     protected override void Awake()
     {

@@ -3,8 +3,8 @@ namespace Nightrail.Game;
 /// <summary>
 /// Sound captions: when the option is on, a short line in the chosen language names a sound a player
 /// must not miss, with an arrow towards its source as the camera sees it, for <see cref="ShowSeconds"/>.
-/// The features raise the hub's <c>SoundCaption</c> where the sound happens; captions are local to each
-/// client and nothing here is shared online.
+/// The features raise the sound manager's <see cref="SoundManager.Captioned"/> where the sound happens;
+/// captions are local to each client and nothing here is shared online.
 /// </summary>
 public sealed class Captions : Behaviour
 {
@@ -33,17 +33,30 @@ public sealed class Captions : Behaviour
     public static void SetOn(bool on) => World.Current.Settings.SetInt(AccessSettingKeys.Captions, on ? 1 : 0);
 
     /// <summary>Tells the scene's captions that a captioned sound happened at <paramref name="source"/>.</summary>
-    public static void Raise(CaptionSound kind, Vector3 source) => ManageEvent.eventos?.SoundCaption.Invoke(kind, source);
+    public static void Raise(CaptionSound kind, Vector3 source) => ManageGame.mg?.sm?.Captioned.Invoke(kind, source);
+
+    private SoundManager? heard;
+
+    // The sound manager is the session's, made after this panel: listen from the first frame on.
+    protected override void Start() => Listen();
 
     protected override void OnEnable()
     {
-        onCaption ??= Show;
-        ManageEvent.eventos?.SoundCaption.AddListener(onCaption);
+        if (heard is null && ManageGame.mg?.sm is not null) Listen();
     }
 
     protected override void OnDisable()
     {
-        if (onCaption is not null) ManageEvent.eventos?.SoundCaption.RemoveListener(onCaption);
+        if (heard is not null && onCaption is not null) heard.Captioned.RemoveListener(onCaption);
+        heard = null;
+    }
+
+    private void Listen()
+    {
+        if (heard is not null || ManageGame.mg?.sm is not { } sm) return;
+        onCaption ??= Show;
+        sm.Captioned.AddListener(onCaption);
+        heard = sm;
     }
 
     protected override void Update()
