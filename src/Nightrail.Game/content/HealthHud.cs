@@ -40,7 +40,8 @@ public static class HealthHud
             h.eventoRecusitar = new SceneActionList().Add(new SceneAction(screen, nameof(GameObject.SetActive), false));
         });
         ReviveButton(b, over.transform, health);
-        SpectateHud.Build(b, over.transform, shade.gameObject, died.gameObject);
+        // Watching a teammate lifts the shade, the big text and the dead player's blood off the view.
+        SpectateHud.Build(b, over.transform, shade.gameObject, died.gameObject, blood.gameObject);
         screen.SetActive(false);
         return health;
     }

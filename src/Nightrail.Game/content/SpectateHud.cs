@@ -8,7 +8,8 @@ public static class SpectateHud
     public static Spectate Build(SceneBuilder b, Transform deathScreen, params GameObject[] hideWhileWatching)
     {
         int language = Math.Clamp(SaveLoad.idioma, 0, WatchText.Length - 1);
-        var name = UiPart.Make(deathScreen, "Watching", new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(1000, 80));
+        // Low in the middle, clear of the bars and messages at the top and the buttons at the right.
+        var name = UiPart.Make(deathScreen, "Watching", new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(1000, 80));
         name.AddComponent<Image>(i => { i.color = new Color(0f, 0f, 0f, 0.55f); i.raycastTarget = false; });
         var words = UiPart.Make(name.transform, "Name", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(980, 72));
         var label = words.AddComponent<Text>(t => { t.fontSize = 44; t.color = Color.white; t.raycastTarget = false; });
