@@ -6,7 +6,8 @@ namespace Nightrail.Bench;
 public static class Program
 {
     // "net-load …" runs the room service's load harness, "window-frame …" the render benchmark, "rejoin-run …" four
-    // bots against a server with one killed and restarted; anything else goes to BenchmarkDotNet,
+    // bots against a server with one killed and restarted, "startup" times start-up to the main menu against a
+    // bare window; anything else goes to BenchmarkDotNet,
     // which offers every benchmark class in this assembly (pick with --filter).
     public static void Main(string[] args)
     {
@@ -21,6 +22,8 @@ public static class Program
             Environment.Exit(Rejoin.RejoinRun.Run(args[1..]));
             return;
         }
+        if (args is ["startup", ..]) { Desktop.StartupHarness.Run(args[1..]); return; }
+        if (args is ["startup-bare"]) { Desktop.StartupHarness.Bare(); return; }
         if (args.Length > 0 && args[0] == "window-frame")
         {
             Desktop.WindowFrameBenchmark.Run(args[1..]);

@@ -25,6 +25,7 @@ public static class CommandLine
         var dev = new Option<bool>("--dev") { Description = "Development aids: debug keys." };
         var layoutEditor = new Option<bool>("--layout-editor") { Description = "Open the on-screen button layout screen (saving goes to the settings file)." };
         var play = new Option<PlayMode?>("--play") { Description = "Start playing at once, offline or online (skips the main menu)." }.OneOf();
+        var menu = new Option<bool>("--menu") { Description = "Open the main menu (what a window does without --play); for runs without a window." };
         var lobby = new Option<bool>("--lobby") { Description = "Open the online lobby: type a name, pick a region, then quick match, create or join a room." };
         var select = new Option<bool>("--select") { Description = "Open the character and options screen (character, enemy, train colour) in the menu." };
         var online = new Option<bool>("--online") { Description = "Play online: the same as --play online." };
@@ -74,6 +75,7 @@ public static class CommandLine
             dev,
             layoutEditor,
             play,
+            menu,
             lobby,
             select,
             online,
@@ -96,7 +98,9 @@ public static class CommandLine
             if (given(micFile) && given(micTone)) r.AddError("--mic-file and --mic-tone each stand in for the microphone; give one of them");
             if (given(headless) && given(screenshot)) r.AddError("--screenshot saves what the window drew; it cannot be used with --headless");
             else if (given(screenshot) && !given(frames)) r.AddError("--screenshot needs --frames N: the last of the N frames is saved");
-            if (given(lobby) && (given(play) || given(online)))
+            if (given(menu) && (given(play) || given(online) || given(lobby) || given(server)))
+                r.AddError("--menu opens the main menu; --play, --online, --server and --lobby skip it: give one of them");
+            else if (given(lobby) && (given(play) || given(online)))
                 r.AddError("--lobby opens the lobby; --play and --online start playing at once: give one of them");
             else if (given(lobby) && given(room)) r.AddError("--room is for playing at once; in the lobby, type the room's name");
             if (given(select) && (given(play) || given(online) || given(server) || given(room)))
@@ -129,6 +133,7 @@ public static class CommandLine
                 Play = chosen,
                 Lobby = toLobby,
                 Select = parse.GetValue(select),
+                Menu = parse.GetValue(menu),
                 Server = parse.GetValue(server),
                 Port = parse.GetValue(port),
                 Name = parse.GetValue(name),

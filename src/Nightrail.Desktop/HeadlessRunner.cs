@@ -13,13 +13,17 @@ public static class HeadlessRunner
     public static int Run(LaunchOptions options, ScriptedRun? run = null)
     {
         using var world = GameWorld.Create(options);
-        using var online = options.Online || options.Lobby ? OnlineLaunch.Start(world, options) : null;
+        using var online = options.Online || options.NeedsLobby ? OnlineLaunch.Start(world, options) : null;
         int frames = options.Frames > 0 ? options.Frames : int.MaxValue;
         bool reported = false;
         if (options.Width > 0) world.Input.ScreenWidth = options.Width;
         if (options.Height > 0) world.Input.ScreenHeight = options.Height;
         if (run?.Playback is { } playback) world.InputBackend = new ScriptedInput(playback);
-        using (world.Enter()) world.Scenes.LoadScene(options.StartScene);
+        using (world.Enter())
+        {
+            Nightrail.Game.Menu.Requested = options.OpensMenu;
+            world.Scenes.LoadScene(options.StartScene);
+        }
         var members = new RoomMembersLog();
         var clock = Stopwatch.StartNew();
         bool botPlaying = !options.Bot;
@@ -30,7 +34,7 @@ public static class HeadlessRunner
                 Chat = line => ManageGame.mg?.dataMultiplayerMine?.Chat(line),
             };
         int done = 0;
-        for (int i = 0; i < frames && run?.QuitRequested != true; i++)
+        for (int i = 0; i < frames && run?.QuitRequested != true && !world.QuitRequested; i++)
         {
             world.Step(FrameSeconds);
             done++;
@@ -56,8 +60,8 @@ public static class HeadlessRunner
             }
         }
         if (!reportWritten) return 1;
-        // A run that opened the lobby or the character screen may rightly end there, before any game scene.
-        if ((options.Lobby || options.Select) && !reported) return 0;
+        // A run that opened the lobby, the main menu or the character screen may rightly end there, before any game scene.
+        if ((options.NeedsLobby || options.Select) && !reported) return 0;
         // The layout screen has no player to spawn.
         if (options.LayoutEditor) return 0;
         if (!reported) Console.Error.WriteLine("the avatar did not spawn");

@@ -30,14 +30,20 @@ public sealed record LaunchOptions
     public string StartScene => LayoutEditor ? Nightrail.Game.LayoutEditorScreen.SceneName : Nightrail.Game.SceneIds.Boot;
 
     /// <summary>
-    /// The mode to play in at once. None is today's start (offline play); once the main menu exists a run
-    /// without it opens the menu, and scripts, checks and tests pass it to skip the menu.
+    /// The mode to play in at once, skipping the main menu. Without it a window opens the main menu, and a run
+    /// without a window plays offline at once (unless --menu asks for the menu).
     /// </summary>
     public PlayMode? Play { get; init; }
+    /// <summary>Asked for the main menu in a run without a window.</summary>
+    public bool Menu { get; init; }
+    /// <summary>The run opens the main menu: a window with nothing else asked, or --menu.</summary>
+    public bool OpensMenu => Play is null && !Lobby && (Menu || !Headless);
     /// <summary>Open the online lobby (name, region, rooms) instead of playing at once.</summary>
     public bool Lobby { get; init; }
     /// <summary>Open the character and options screen in the menu.</summary>
     public bool Select { get; init; }
+    /// <summary>The lobby's room service is made ready: for the lobby, and for the main menu's online button.</summary>
+    public bool NeedsLobby => Lobby || OpensMenu;
     /// <summary>Play online through the room service.</summary>
     public bool Online => Play == PlayMode.Online;
     /// <summary>The room service as host:port; none starts one in this process (or joins the one already on the port).</summary>

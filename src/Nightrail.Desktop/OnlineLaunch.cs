@@ -40,7 +40,7 @@ public sealed class OnlineLaunch : IDisposable
         var client = new RoomClient(new UdpClientTransport(options.ConnectionKey, log: netLog), new RoomClientOptions { Log = netLog });
         var service = new RoomService(world, client);
         using var scope = world.Enter();
-        if (options.Lobby)
+        if (options.NeedsLobby)
         {
             MenuMultiplayer.Requested = new LobbyRequest(directory) { Name = options.Name };
             return new OnlineLaunch(hosting, service, null);

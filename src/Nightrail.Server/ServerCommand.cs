@@ -39,11 +39,21 @@ internal static class ServerCommand
             Description = "Handshake key clients must present (or set NIGHTRAIL_CONNECTION_KEY)",
             DefaultValueFactory = _ => Environment.GetEnvironmentVariable("NIGHTRAIL_CONNECTION_KEY") is { Length: > 0 } k ? k : Nightrail.Net.Transport.UdpServerTransport.ConnectionKey,
         };
+        var directory = new Option<string?>("--directory")
+        {
+            Description = "Room directory shared with other nodes, redis://HOST:PORT (default: this process alone)",
+        };
+        var publicEndpoint = new Option<string?>("--public-endpoint") { Description = "HOST:PORT where players reach this node's room service; needed with --directory" };
+        var nodeId = new Option<string?>("--node-id") { Description = "This node's unique name among the nodes (default: host name and port)" };
+        var ttl = new Option<double>("--directory-ttl") { Description = "Seconds a node and its rooms stay listed without a refresh", DefaultValueFactory = _ => 10 }.Range(0.5, 3600);
+        var metricsPort = new Option<int?>("--metrics-port") { Description = "TCP port of the HTTP endpoint with /metrics (Prometheus) and /health" }.Range(1, 65535);
+        var metricsHost = new Option<string>("--metrics-host") { Description = "Address the metrics endpoint listens on (0.0.0.0 for all)", DefaultValueFactory = _ => "127.0.0.1" };
         var health = new Option<int>("--health-seconds") { Description = "Seconds between health lines", DefaultValueFactory = _ => 10 }.Range(1, 86400);
 
         var command = new RootCommand("Nightrail room and chat server")
         {
             port, chatPort, regions, appId, versions, maxPlayers, maxConnections, messageRate, messageBurst, byteRate, logLevel, health, key,
+            directory, publicEndpoint, nodeId, ttl, metricsPort, metricsHost,
         };
         command.Validators.Add(r =>
         {
@@ -52,6 +62,24 @@ internal static class ServerCommand
             int? chat = r.ValueOrDefault(chatPort);
             if (chat is null && room == 65535) r.AddError("--port 65535 leaves no next port for chat; give --chat-port too");
             else if (chat is { } c && c == room) r.AddError($"--chat-port must differ from --port (both {c})");
+            if (r.ValueOrDefault(directory) is { } d)
+            {
+                try
+                {
+                    Net.Directory.RedisDirectoryOptions.ParseAddress(d);
+                }
+                catch (FormatException e)
+                {
+                    r.AddError($"--directory: {e.Message}");
+                }
+                if (!d.StartsWith("redis://", StringComparison.OrdinalIgnoreCase)) r.AddError("--directory takes redis://HOST:PORT");
+                if (r.ValueOrDefault(publicEndpoint) is not { } pe) r.AddError("--directory needs --public-endpoint HOST:PORT, where players reach this node");
+                else if (!Net.Transport.UdpAddress.TryParse(pe, out _)) r.AddError($"--public-endpoint must be HOST:PORT, not \"{pe}\"");
+            }
+            else if (r.ValueOrDefault(publicEndpoint) is not null || r.ValueOrDefault(nodeId) is not null)
+                r.AddError("--public-endpoint and --node-id only go with --directory");
+            if (r.ValueOrDefault(nodeId) is { } n && (n.Length == 0 || n.Length > 64 || n.Any(ch => ch is ':' or ' ' || char.IsControl(ch))))
+                r.AddError("--node-id must be 1 to 64 characters without ':', spaces or control characters");
         });
         command.SetAction(result =>
         {
@@ -83,6 +111,17 @@ internal static class ServerCommand
                 ConnectionKey = result.GetValue(key)!,
                 MaxConnections = result.GetValue(maxConnections),
                 HealthInterval = TimeSpan.FromSeconds(result.GetValue(health)),
+                MetricsPort = result.GetValue(metricsPort),
+                MetricsHost = result.GetValue(metricsHost)!,
+                Redis = result.GetValue(directory) is { } redis
+                    ? new Net.Directory.RedisDirectoryOptions
+                    {
+                        Address = redis,
+                        PublicEndpoint = result.GetValue(publicEndpoint)!,
+                        NodeId = result.GetValue(nodeId) ?? $"{Environment.MachineName}-{result.GetValue(port)}",
+                        TimeToLive = TimeSpan.FromSeconds(result.GetValue(ttl)),
+                    }
+                    : null,
                 Room = new RoomServerOptions
                 {
                     AppId = id, AppVersions = served, Regions = hosted, MaxPlayersPerServer = result.GetValue(maxPlayers), Traffic = traffic, Log = log,

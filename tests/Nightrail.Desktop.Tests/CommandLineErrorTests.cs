@@ -28,6 +28,7 @@ public class CommandLineErrorTests
     [InlineData("--headless --lobby --room Den", "--room is for playing at once; in the lobby, type the room's name")]
     [InlineData("--headless --select --play offline", "--select opens the character screen in the menu; --play, --online, --server and --room start playing at once: give one of them")]
     [InlineData("--headless --select --online", "--select opens the character screen in the menu; --play, --online, --server and --room start playing at once: give one of them")]
+    [InlineData("--headless --menu --play offline", "--menu opens the main menu; --play, --online, --server and --lobby skip it: give one of them")]
     [InlineData("--headless --server nowhere", "--server must be host:port with a port from 1 to 65535, not \"nowhere\"")]
     [InlineData("--headless --server host:0", "--server must be host:port with a port from 1 to 65535, not \"host:0\"")]
     [InlineData("--headless --frames 5 --screenshot shot.png", "--screenshot saves what the window drew; it cannot be used with --headless")]

@@ -19,7 +19,7 @@ public class ScreenshotKeyTests : IDisposable
         Directory.CreateDirectory(here);
         using var game = DesktopProcess.Start(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["XDG_DATA_HOME"] = data, ["PWD"] = here },
-            "--frames", "900", "--settings", Path.Combine(folder, "settings.json"));
+            "--play", "offline", "--frames", "900", "--settings", Path.Combine(folder, "settings.json"));
         Assert.True(Press(xdotool, "search --sync --name Nightrail windowfocus"), "the window did not appear");
         // The first frame bakes the map's navigation (over a second in a debug build); presses made during it
         // would reach the game in one poll.

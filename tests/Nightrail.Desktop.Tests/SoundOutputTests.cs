@@ -78,7 +78,7 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
         Thread.Sleep(300); // the recorder is listening before the game opens its device
         var run = DesktopProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["PULSE_SERVER"] = PulseSink.Server, ["PULSE_SINK"] = PulseSink.SinkName },
-            "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--input-script", script, "--report", reportPath);
+            "--play", "offline", "--settings", Path.Combine(folder, "settings.json"), "--seed", "3", "--input-script", script, "--report", reportPath);
         Thread.Sleep(1000); // the recorder delivers in blocks: give the last one time to arrive
         var samples = recording.Stop();
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");

@@ -22,6 +22,8 @@ public class TurretScriptTests
         try
         {
             var report = Path.Combine(folder, "report.json");
+            // The script's swings are measured at a turret sensitivity of 3 (a fresh game's pause menu would store 0.4).
+            File.WriteAllText(Path.Combine(folder, "settings.json"), """{ "version": 1, "floats": { "sensibilidadTurret": 3 } }""");
             var run = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--dev", "--seed", "42",
                 "--settings", Path.Combine(folder, "settings.json"), "--input-script", ScriptPath(), "--report", report);
             Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");

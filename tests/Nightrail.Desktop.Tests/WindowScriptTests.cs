@@ -22,7 +22,7 @@ public class WindowScriptTests : IDisposable
         var report = Path.Combine(folder, "report.json");
         var run = DesktopProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display },
-            "--input-script", script, "--report", report, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
+            "--play", "offline", "--input-script", script, "--report", report, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         var player = JsonDocument.Parse(File.ReadAllText(report)).RootElement.GetProperty("player");
         var p = player.GetProperty("position").EnumerateArray().Select(e => e.GetSingle()).ToArray();

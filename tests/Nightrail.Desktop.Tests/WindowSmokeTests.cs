@@ -24,7 +24,7 @@ public class WindowSmokeTests : IDisposable
         var shot = Path.Combine(folder, "last frame.png");
         var run = DesktopProcess.Run(
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display },
-            "--frames", "240", "--screenshot", shot, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
+            "--play", "offline", "--frames", "240", "--screenshot", shot, "--settings", Path.Combine(folder, "settings.json"), "--seed", "3");
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
         Assert.Contains("screenshot saved", run.Output);
 
@@ -58,7 +58,7 @@ public class WindowSmokeTests : IDisposable
             }
         Assert.True(lit > lowPixels * 0.4, $"only {lit} of {lowPixels} pixels below the horizon look lit");
 
-        // The panel's lines: names in cyan, messages in orange.
+        // The panel's line: the name in cyan, the greeting (in the player's language, one line) in orange.
         int orange = 0, cyan = 0;
         for (int y = 25; y < 200; y++)
             for (int x = 40; x < 800; x++)
@@ -67,8 +67,8 @@ public class WindowSmokeTests : IDisposable
                 if (r > 180 && g is > 100 and < 215 && b < 90) orange++;
                 if (r < 90 && g > 170 && b > 170) cyan++;
             }
-        Assert.True(orange > 1500, $"{orange} orange text pixels in the message panel");
-        Assert.True(cyan > 400, $"{cyan} cyan text pixels in the message panel");
+        Assert.True(orange > 600, $"{orange} orange text pixels in the message panel");
+        Assert.True(cyan > 150, $"{cyan} cyan text pixels in the message panel");
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public static class WindowFrameBenchmark
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("no window: run the render benchmark under xvfb-run or on a desktop");
         Raylib.SetTargetFPS(0);
         using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
+        font.Refine();
         using var renderer = new WindowRenderer(font);
         using var world = BuildWorld(renderer, font);
         if (Value(args, "--effects") is { } effects) SwitchEffects(world, effects);

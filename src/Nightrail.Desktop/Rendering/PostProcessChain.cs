@@ -52,7 +52,8 @@ public sealed class PostProcessChain : IDisposable
     public void EndScene() => Raylib.EndTextureMode();
 
     /// <summary>Runs the switched-on passes and draws the result over the whole screen.</summary>
-    public void Composite(PostProcessStack fx, float time, DrawStats stats)
+    /// <param name="screenWidth">The window's size: the scene may have been drawn smaller (a lower quality) and is stretched to it.</param>
+    public void Composite(PostProcessStack fx, float time, DrawStats stats, int screenWidth, int screenHeight)
     {
         var source = scene;
         if (fx.Blur)
@@ -81,10 +82,13 @@ public sealed class PostProcessChain : IDisposable
         var lookup = fx.lookupTexture ?? neutralLookup;
         var composite = CompositeFor(CompositeShader.For(fx));
         composite.Begin(fx, new Vector2(width, height), time, bloomB.Texture, textures.Get(lookup), lookup.height);
-        Draw(source, width, height);
+        Draw(source, screenWidth, screenHeight);
         Raylib.EndShaderMode();
         stats.PostPasses++;
     }
+
+    /// <summary>The scene as drawn, stretched over the window, without any effect (a lower quality's smaller picture).</summary>
+    public void Present(int screenWidth, int screenHeight) => Draw(scene, screenWidth, screenHeight);
 
     private CompositeShader CompositeFor(PostEffects effects) => composites[(int)effects] ??= new CompositeShader(effects);
 

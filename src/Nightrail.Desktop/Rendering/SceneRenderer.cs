@@ -22,13 +22,13 @@ public sealed class SceneRenderer : IDisposable
 
     public bool IsValid => single.IsValid && instanced.IsValid;
 
-    public void Draw(RenderList list, Camera camera, RenderEnvironment env, float aspect, DrawStats stats)
+    public void Draw(RenderList list, Camera camera, RenderEnvironment env, RenderQuality quality, float aspect, DrawStats stats)
     {
-        lighting.Fill(list, camera, env);
+        lighting.Fill(list, camera, env, quality.FogScale);
         single.SetFrame(lighting);
         instanced.SetFrame(lighting);
 
-        Begin3D(camera, aspect);
+        Begin3D(camera, aspect, camera.DrawFarPlane(quality));
         for (int i = 0; i < list.Opaque.Count; i++) DrawBatch(list.Opaque[i], stats);
         if (list.Transparent.Count > 0)
         {
@@ -43,12 +43,12 @@ public sealed class SceneRenderer : IDisposable
         stats.ObjectsCulled += list.CulledCount;
     }
 
-    private static void Begin3D(Camera camera, float aspect)
+    private static void Begin3D(Camera camera, float aspect, float far)
     {
         var t = camera.transform;
         var eye = GlSpace.Point(t.position);
         var view = Raymath.MatrixLookAt(eye, eye + GlSpace.Direction(t.forward), GlSpace.Direction(t.up));
-        var projection = Raymath.MatrixPerspective(camera.fieldOfView * Rotation.Deg2Rad, aspect, camera.nearClipPlane, camera.farClipPlane);
+        var projection = Raymath.MatrixPerspective(camera.fieldOfView * Rotation.Deg2Rad, aspect, camera.nearClipPlane, far);
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PushMatrix();

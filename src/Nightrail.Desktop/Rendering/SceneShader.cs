@@ -88,7 +88,8 @@ public sealed class FrameLighting
     public readonly Vector4[] ColorKind = new Vector4[SceneShaderSource.MaxLights];
     public readonly Vector4[] DirectionCone = new Vector4[SceneShaderSource.MaxLights];
 
-    public void Fill(RenderList list, Camera camera, RenderEnvironment env)
+    /// <param name="fogScale">Thickens the fog (density up, end nearer) so a shorter draw distance ends in fog.</param>
+    public void Fill(RenderList list, Camera camera, RenderEnvironment env, float fogScale = 1f)
     {
         ViewPosition = GlSpace.Point(camera.transform.position);
         Ambient = Rgb(env.ambientLight);
@@ -106,7 +107,7 @@ public sealed class FrameLighting
             DirectionCone[i] = new Vector4(GlSpace.Direction(l.transform.forward), MathF.Cos(l.spotAngle * 0.5f * Rotation.Deg2Rad));
         }
         FogColor = new Vector4(Rgb(env.fogColor), env.fog ? (int)env.fogMode + 1 : 0);
-        FogParams = new Vector3(env.fogDensity, env.fogStartDistance, env.fogEndDistance);
+        FogParams = new Vector3(env.fogDensity * fogScale, env.fogStartDistance / fogScale, env.fogEndDistance / fogScale);
     }
 
     private static Vector3 Rgb(Engine.Color c) => new(c.r, c.g, c.b);

@@ -15,16 +15,25 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     private readonly Dictionary<char, float> advances = new();
     private readonly float fallbackAdvance;
 
-    public UiFont(string path)
+    private const int Padding = 4;
+
+    public UiFont(string path) : this(Rasterise(path)) { }
+
+    /// <summary>The font from glyphs rasterised beforehand (<see cref="Prepare"/>); none falls back to the built-in font.</summary>
+    public UiFont(RasterisedFont? glyphs)
     {
-        var codepoints = Codepoints();
-        Font = Raylib.LoadFontEx(path, AtlasSize, codepoints, codepoints.Length);
-        Loaded = Font.GlyphCount > 0 && Font.Texture.Id != Raylib.GetFontDefault().Texture.Id;
+        if (glyphs is { } made)
+        {
+            Font = new Font
+            {
+                BaseSize = AtlasSize, GlyphCount = made.Count, GlyphPadding = Padding,
+                Texture = Raylib.LoadTextureFromImage(made.Atlas), Recs = made.Recs, Glyphs = made.Glyphs,
+            };
+            Raylib.UnloadImage(made.Atlas);
+        }
+        Loaded = glyphs is not null && Font.Texture.Id != 0;
         if (!Loaded) Font = Raylib.GetFontDefault();
-        var texture = Font.Texture;
-        Raylib.GenTextureMipmaps(ref texture);
-        Font.Texture = texture;
-        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Bilinear);
         for (int i = 0; i < Font.GlyphCount; i++)
         {
             var g = Font.Glyphs[i];
@@ -32,6 +41,56 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
             if (g.Value <= char.MaxValue) advances[(char)g.Value] = a / Font.BaseSize;
         }
         fallbackAdvance = advances.GetValueOrDefault('?', 0.6f);
+    }
+
+    /// <summary>
+    /// Rasterises the glyphs on a worker thread: it needs no window, so it runs while the window opens and the
+    /// world is made (the largest part of start-up otherwise).
+    /// </summary>
+    public static Task<RasterisedFont?> Prepare(string path) => Task.Run(() => Rasterise(path));
+
+    private static RasterisedFont? Rasterise(string path)
+    {
+        var codepoints = Codepoints();
+        var cache = FontAtlasCache.PathFor(path, AtlasSize, codepoints);
+        if (cache is not null && File.Exists(cache) && FontAtlasCache.Read(cache, codepoints.Length) is { } kept) return kept;
+        byte[] data;
+        try
+        {
+            data = File.ReadAllBytes(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+        RasterisedFont made;
+        fixed (byte* file = data)
+        fixed (int* cps = codepoints)
+        {
+            var glyphs = Raylib.LoadFontData(file, data.Length, AtlasSize, cps, codepoints.Length, FontType.Default);
+            if (glyphs is null) return null;
+            Rectangle* recs = null;
+            var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, AtlasSize, Padding, 0);
+            made = new RasterisedFont(glyphs, recs, codepoints.Length, atlas);
+        }
+        if (cache is not null) FontAtlasCache.Write(cache, made);
+        return made;
+    }
+
+    private bool refined;
+
+    /// <summary>
+    /// Gives the atlas its smaller copies, so text drawn well below the atlas size stays smooth. The window does it
+    /// after its first frames: on a software renderer it costs more than the rest of the first frame.
+    /// </summary>
+    public void Refine()
+    {
+        if (refined || !Loaded) return;
+        refined = true;
+        var texture = Font.Texture;
+        Raylib.GenTextureMipmaps(ref texture);
+        Font.Texture = texture;
+        Raylib.SetTextureFilter(Font.Texture, TextureFilter.Trilinear);
     }
 
     public Font Font;
@@ -55,4 +114,13 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
     {
         if (Loaded) Raylib.UnloadFont(Font);
     }
+}
+
+/// <summary>A font's glyphs and atlas image, made without a window; the window's font takes them over.</summary>
+public sealed unsafe class RasterisedFont(GlyphInfo* glyphs, Rectangle* recs, int count, Raylib_cs.Image atlas)
+{
+    public GlyphInfo* Glyphs { get; } = glyphs;
+    public Rectangle* Recs { get; } = recs;
+    public int Count { get; } = count;
+    public Raylib_cs.Image Atlas { get; } = atlas;
 }

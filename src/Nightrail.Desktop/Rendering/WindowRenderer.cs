@@ -48,21 +48,33 @@ public sealed class WindowRenderer : IRenderSlot, IDisposable
             list.Build(world.Rendering, camera);
             var clear = ToColor(camera.backgroundColor);
             var fx = camera.GetComponent<PostProcessStack>();
-            if (fx is not null && fx.anyEnabled)
+            var quality = world.Rendering.Quality;
+            var env = world.Rendering.Environment;
+            int sw = Math.Max(1, (int)(w * quality.RenderScale)), sh = Math.Max(1, (int)(h * quality.RenderScale));
+            if (fx is not null && fx.anyEnabled && quality.PostProcessing)
             {
-                post.BeginScene(w, h, clear);
-                scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
+                post.BeginScene(sw, sh, clear);
+                scene.Draw(list, camera, env, quality, w / (float)h, Stats);
                 post.EndScene();
                 Phases?.Mark(FramePhase.Scene);
                 // No clear first: the composite covers every pixel, and clearing the whole screen
                 // costs the software renderer most of a millisecond.
-                post.Composite(fx, world.Clock.RealtimeSinceStartup, Stats);
+                post.Composite(fx, world.Clock.RealtimeSinceStartup, Stats, w, h);
                 Phases?.Mark(FramePhase.Post);
+            }
+            else if (sw != w || sh != h)
+            {
+                // A lower quality draws fewer pixels and stretches them over the window.
+                post.BeginScene(sw, sh, clear);
+                scene.Draw(list, camera, env, quality, w / (float)h, Stats);
+                post.EndScene();
+                post.Present(w, h);
+                Phases?.Mark(FramePhase.Scene);
             }
             else
             {
                 Raylib.ClearBackground(clear);
-                scene.Draw(list, camera, world.Rendering.Environment, w / (float)h, Stats);
+                scene.Draw(list, camera, env, quality, w / (float)h, Stats);
                 Phases?.Mark(FramePhase.Scene);
             }
         }

@@ -9,8 +9,8 @@ using Raylib_cs;
 namespace Nightrail.Desktop.Window;
 
 /// <summary>
-/// Runs the game in a window: real frame times, the stored frame-rate choice, vsync where the
-/// driver has it, F12 for a screenshot (saved with the user's data), and a clean exit (with one line on the error stream) when
+/// Runs the game in a window: real frame times, the stored frame-rate choice (without vsync), the stored
+/// window size and full-screen choice, F12 for a screenshot (saved with the user's data), and a clean exit (with one line on the error stream) when
 /// no window can be opened.
 /// </summary>
 public static class WindowRunner
@@ -26,10 +26,11 @@ public static class WindowRunner
             return 3;
         }
 
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
-        if (options.Fullscreen) flags |= ConfigFlags.FullscreenMode;
-        int width = options.Width > 0 ? options.Width : options.Fullscreen ? 0 : DefaultWidth;
-        int height = options.Height > 0 ? options.Height : options.Fullscreen ? 0 : DefaultHeight;
+        // No vsync: the stored frame-rate choice paces the game, 60 or 30 whatever the monitor's rate.
+        var flags = ConfigFlags.ResizableWindow;
+        var (width, height, fullscreen) = WindowDisplay.Initial(options, DefaultWidth, DefaultHeight);
+        if (fullscreen) flags |= ConfigFlags.FullscreenMode;
+        var glyphs = UiFont.Prepare(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
         RaylibLog.Install(new ConsoleLogSink());
         // The library reports failures as warnings; keep its start-up chatter out of the console.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
@@ -44,7 +45,7 @@ public static class WindowRunner
         Raylib.SetExitKey(KeyboardKey.Null);
         try
         {
-            return Loop(options, run);
+            return Loop(options, run, glyphs);
         }
         finally
         {
@@ -52,11 +53,11 @@ public static class WindowRunner
         }
     }
 
-    private static int Loop(LaunchOptions options, ScriptedRun? run)
+    private static int Loop(LaunchOptions options, ScriptedRun? run, Task<RasterisedFont?> glyphs)
     {
         using var world = GameWorld.Create(options);
-        using var online = options.Online || options.Lobby ? OnlineLaunch.Start(world, options) : null;
-        using var font = new UiFont(Path.Combine(AppContext.BaseDirectory, "content", "fonts", UiFont.FileName));
+        using var online = options.Online || options.NeedsLobby ? OnlineLaunch.Start(world, options) : null;
+        using var font = new UiFont(glyphs.Result);
         if (!font.Loaded) world.Log.Write(LogLevel.Warn, "font: content/fonts/" + UiFont.FileName + " is missing; text uses the built-in font");
         using var renderer = new WindowRenderer(font);
         if (!renderer.ShadersValid)
@@ -81,21 +82,25 @@ public static class WindowRunner
 
         using (world.Enter())
         {
+            Nightrail.Game.Menu.Requested = options.OpensMenu;
             world.Scenes.LoadScene(options.StartScene);
             if (online?.Progress is { } progress) _ = new OnlineStatusText(progress);
         }
         int fps = FrameRate.Target(world.Settings);
         Raylib.SetTargetFPS(fps);
 
+        var display = WindowDisplay.Follow(world.Settings);
         var screenshotKey = new ScreenshotKey();
         var clock = Stopwatch.StartNew();
         double last = 0;
         int frames = 0;
         long drawCalls = 0;
-        while (!Raylib.WindowShouldClose() && run?.QuitRequested != true)
+        bool menuShown = false;
+        while (!Raylib.WindowShouldClose() && run?.QuitRequested != true && !world.QuitRequested)
         {
             int wanted = FrameRate.Target(world.Settings);
             if (wanted != fps) Raylib.SetTargetFPS(fps = wanted);
+            display.Update(world.Settings, world.Log);
             if (screenshotKey.Pressed()) RequestPlayScreenshot(renderer, world.Log);
             bool lastFrame = options.Frames > 0 && frames + 1 >= options.Frames;
             if (lastFrame && options.ScreenshotPath is { } shot) renderer.RequestScreenshot(shot);
@@ -104,6 +109,14 @@ public static class WindowRunner
             world.Step((float)(now - last));
             last = now;
             frames++;
+            if (frames == 2) font.Refine();
+            if (!menuShown && world.Scenes.Active.name == SceneIds.Menu)
+            {
+                // The first frame the player can click on the main menu: start-up time, as the start-up benchmark reads it.
+                menuShown = true;
+                world.Log.Write(LogLevel.Info, FormattableString.Invariant(
+                    $"window: main menu ready {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:0} ms after start"));
+            }
             drawCalls += renderer.Stats.DrawCalls;
             if (lastFrame) break;
         }

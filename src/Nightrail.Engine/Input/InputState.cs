@@ -57,6 +57,8 @@ public sealed partial class InputState
     }
 
     public bool GetKey(string key) => held.Contains(key);
+    /// <summary>The keys pressed this frame (a key binding waits for one of them).</summary>
+    public IReadOnlyCollection<string> KeysDown => pressedThisFrame;
     public bool GetKeyDown(string key) => pressedThisFrame.Contains(key);
 
     /// <summary>Some key went down in this frame.</summary>

@@ -44,6 +44,13 @@ public sealed class Camera : Behaviour
 
     public Matrix4x4 viewProjectionMatrix => worldToCameraMatrix * projectionMatrix;
 
+    /// <summary>The far plane this camera draws to at a quality level (a low level draws less far).</summary>
+    public float DrawFarPlane(RenderQuality quality) => MathF.Max(nearClipPlane * 2f, quality.FarPlane(farClipPlane));
+
+    /// <summary>The view and projection the renderer culls and draws with at a quality level.</summary>
+    public Matrix4x4 DrawViewProjection(RenderQuality quality) => worldToCameraMatrix *
+        Matrix4x4.CreatePerspectiveFieldOfViewLeftHanded(fieldOfView * Rotation.Deg2Rad, aspect, nearClipPlane, DrawFarPlane(quality));
+
     /// <summary>Pixels from the bottom left; z is the distance in front of the camera (negative behind it).</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)
     {
@@ -61,6 +68,15 @@ public sealed class Camera : Behaviour
         var local = new Vector3(x * tan * aspect, y * tan, 1f);
         var dir = Vector3.Normalize(transform.TransformDirection(local));
         return new Ray(transform.position + dir * nearClipPlane, dir);
+    }
+
+    /// <summary>The world point seen at a screen pixel (bottom-left origin) at view depth z in front of the camera.</summary>
+    public Vector3 ScreenToWorldPoint(Vector3 screen)
+    {
+        float x = screen.X / pixelWidth * 2f - 1f;
+        float y = screen.Y / pixelHeight * 2f - 1f;
+        float tan = MathF.Tan(fieldOfView * 0.5f * Rotation.Deg2Rad);
+        return transform.TransformPoint(new Vector3(x * tan * aspect * screen.Z, y * tan * screen.Z, screen.Z));
     }
 
     public Ray ViewportPointToRay(Vector2 viewport) => ScreenPointToRay(new Vector2(viewport.X * pixelWidth, viewport.Y * pixelHeight));

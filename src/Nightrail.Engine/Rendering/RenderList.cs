@@ -45,7 +45,7 @@ public sealed class RenderList
         VisibleCount = 0;
         CulledCount = 0;
 
-        var frustum = Frustum.FromViewProjection(camera.viewProjectionMatrix);
+        var frustum = Frustum.FromViewProjection(camera.DrawViewProjection(world.Quality));
         var eye = camera.transform.position;
         int mask = camera.cullingMask;
         var renderers = world.Renderers;

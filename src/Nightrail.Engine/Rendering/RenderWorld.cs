@@ -11,6 +11,8 @@ public sealed class RenderWorld
     private readonly List<Camera> cameras = new();
 
     public RenderEnvironment Environment { get; } = new();
+    /// <summary>The quality the window draws at; the settings choose it.</summary>
+    public RenderQuality Quality { get; set; } = RenderQuality.High;
     public IReadOnlyList<Renderer> Renderers => renderers;
     public IReadOnlyList<Light> Lights => lights;
     public IReadOnlyList<Camera> Cameras => cameras;

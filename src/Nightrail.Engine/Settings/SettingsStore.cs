@@ -100,6 +100,9 @@ public sealed class SettingsStore : IDisposable
 
     public bool HasKey(string key) => values.ContainsKey(key);
 
+    /// <summary>Every stored key, in ordinal order.</summary>
+    public IEnumerable<string> Keys => values.Keys.OrderBy(k => k, StringComparer.Ordinal);
+
     /// <summary>The type the key was last written with, or null when it is missing.</summary>
     public SettingKind? KindOf(string key) => values.TryGetValue(key, out var v) ? v.Kind : null;
 

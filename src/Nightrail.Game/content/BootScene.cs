@@ -20,6 +20,7 @@ public static class BootScene
         });
         store.AddComponent<RoomReport>();
         Publicidad.AddTo(b);
+        store.AddComponent<MenuReport>();
     }
 }
 
@@ -43,6 +44,11 @@ public sealed class BootStartup : Behaviour
         if (QuickMatch.Requested is not null)
         {
             gameObject.AddComponent<QuickMatch>();
+            return;
+        }
+        if (Menu.Requested)
+        {
+            World.Scenes.LoadScene(SceneIds.MenuIndex);
             return;
         }
         if (MenuMultiplayer.Requested is not null || SelectionScreen.OpenAtStart)

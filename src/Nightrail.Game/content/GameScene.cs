@@ -22,6 +22,7 @@ public static class GameScene
         EnemyPlacement.Build(b, world.map, monster.gameObject);
         MonsterRaids.Build(b, monster, world.map.locomotive);
         var controls = PlayerHud.Build(b, camera);
+        var posicionar = b.Create("Posicionar").AddComponent<Posicionar>();
         var objects = b.Create("ManageObjects").AddComponent<ManageObjects>();
         var work = WorkLoopProps.Build(b, objects, MapWorkLoop.SiteOf(world.map, world.starts[0].position) ?? WorkLoopProps.DefaultSite,
             PlayerHud.OnFootButtons(controls.Buttons));
@@ -36,6 +37,7 @@ public static class GameScene
         CaptionsHud.Build(b);
         // The voices come from the other players' avatars, which their name pointers follow.
         VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
+        PauseMenu.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -49,8 +51,11 @@ public static class GameScene
             m.inputMobile = controls.Buttons;
             m.mobj = objects;
             m.sm = sounds;
+            m.posicionar = posicionar;
             (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
+        // Every fixed label of the interface follows the language.
+        Translations.CollectScene(b);
     }
 
     private static ControlRising BuildSlots(SceneBuilder b, MapSlots places)

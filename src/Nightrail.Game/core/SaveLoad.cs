@@ -145,6 +145,8 @@ public sealed class SaveLoad : Behaviour
         new(SettingKeys.Nombre, StoredKey.String),
         new(SettingKeys.Agradecer1, StoredKey.String),
         .. HudLayout.DeclaredKeys(),
+        new(MenuSettingKeys.Fullscreen, StoredKey.Int),
+        new(MenuSettingKeys.WindowSize, StoredKey.Int),
         .. AccessSettingKeys.DeclaredKeys(),
     ];
 
@@ -159,6 +161,8 @@ public sealed class SaveLoad : Behaviour
         Save = this;
         DontDestroyOnLoad(gameObject);
         LoadMirrors(World.Settings);
+        // A game started without the menu still draws and paces itself as the player chose.
+        MenuSettings.ApplyStored();
         InterfaceScale.Apply(World);
     }
 

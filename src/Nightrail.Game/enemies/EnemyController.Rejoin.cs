@@ -31,10 +31,6 @@ public sealed partial class EnemyController : ISharedStatePart
         if (waypointId >= 0) GetWaypointById(waypointId);
         float chaseLeft = SharedValues.Float(f[3]);
         if (chaseLeft > 0f) timeToChaseTrainCheck = Time.time + chaseLeft;
-        if (f[4] is Vector3 at && float.IsFinite(at.X + at.Y + at.Z))
-        {
-            if (agent is null || !agent.Warp(at)) transform.position = at;
-        }
-        if (f[5] is Quaternion facing && float.IsFinite(facing.X + facing.Y + facing.Z + facing.W)) transform.rotation = facing;
+        SharedValues.Place(transform, agent, f[4], f[5]);
     }
 }

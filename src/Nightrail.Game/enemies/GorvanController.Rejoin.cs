@@ -30,10 +30,6 @@ public sealed partial class GorvanController
         chaseTrain = SharedValues.Bool(f[4], chaseTrain);
         unlimitedAttack = SharedValues.Bool(f[5], unlimitedAttack);
         radio = SharedValues.Float(f[6], radio);
-        if (f[7] is Vector3 at && float.IsFinite(at.X + at.Y + at.Z))
-        {
-            if (agent is null || !agent.Warp(at)) transform.position = at;
-        }
-        if (f[8] is Quaternion facing && float.IsFinite(facing.X + facing.Y + facing.Z + facing.W)) transform.rotation = facing;
+        SharedValues.Place(transform, agent, f[7], f[8]);
     }
 }

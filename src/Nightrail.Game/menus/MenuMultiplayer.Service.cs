@@ -19,7 +19,7 @@ public sealed partial class MenuMultiplayer
         var name = cause.ToString();
         Log.Info($"disconnected: {name}");
         var words = cause == DisconnectCause.ServerUnreachable && addressProblem is not null ? addressProblem : OnlineWords.Of(cause, ss.ServerAddress);
-        ShowSettings(cause == DisconnectCause.DisconnectByClient ? "" : $"Disconnected: {words}.");
+        ShowSettings(() => cause == DisconnectCause.DisconnectByClient ? "" : Translations.Format("Disconnected: {0}.", words));
         // The service's player limit: the scene's own reaction (a notice, a retry later) runs.
         if (name.Contains("Max", StringComparison.Ordinal) && name.Contains("Reached", StringComparison.Ordinal)) fullServer?.Accion();
     }
@@ -29,7 +29,8 @@ public sealed partial class MenuMultiplayer
         if (service is null) return;
         var client = service.Client;
         Log.Info("join sucess");
-        ShowStatus($"In room {client.Room?.Name}: loading the game…");
+        var room = client.Room?.Name;
+        ShowStatus(() => Translations.Format("In room {0}: loading the game…", room));
         // The master loads the game for the room; the service sends every other member the same scene.
         if (client.IsMasterClient) client.LoadScene(SceneIds.GameIndex);
     }

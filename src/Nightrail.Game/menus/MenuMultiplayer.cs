@@ -74,8 +74,18 @@ public sealed partial class MenuMultiplayer : Behaviour
         SaveLoad.multijugador = true;
     }
 
+    private ManageEvent? hub;
+
+    private void RebuildLines()
+    {
+        if (statusText is not null && statusLine is not null) statusText.text = RichText.Escape(statusLine());
+        if (settingsText is not null && settingsLine is not null) settingsText.text = RichText.Escape(settingsLine());
+    }
+
     protected override void OnEnable()
     {
+        hub = ManageEvent.eventos;
+        hub?.UpdateLanguage.AddListener(RebuildLines);
         service = RoomService.Current;
         if (service is null) return;
         service.ConnectedToMaster += OnConnectedToMaster;
@@ -88,6 +98,8 @@ public sealed partial class MenuMultiplayer : Behaviour
 
     protected override void OnDisable()
     {
+        hub?.UpdateLanguage.RemoveListener(RebuildLines);
+        hub = null;
         if (service is null) return;
         service.ConnectedToMaster -= OnConnectedToMaster;
         service.Disconnected -= OnDisconnected;
@@ -112,12 +124,12 @@ public sealed partial class MenuMultiplayer : Behaviour
         UpdateNameRoomJoion();
         if (service is null)
         {
-            ShowSettings("Online play is not available in this run.");
+            ShowSettings(() => Translations.Tr("Online play is not available in this run."));
             return;
         }
-        if (service.Client.InRoom) ShowStatus("In a room: loading the game…");
+        if (service.Client.InRoom) ShowStatus(() => Translations.Tr("In a room: loading the game…"));
         else if (service.Client.State == ClientState.ConnectedToMaster) OnConnectedToMaster();
-        else ShowSettings("");
+        else ShowSettings(() => "");
     }
 
     // ------------------------------------------------------------------ name, region, server
@@ -175,13 +187,13 @@ public sealed partial class MenuMultiplayer : Behaviour
         var address = Requested?.Directory.AddressFor(region, World.Settings, out problem);
         if (address is null)
         {
-            ShowSettings($"Could not go online: {problem ?? "this run has no room service"}");
+            ShowSettings(() => Translations.Format("Could not go online: {0}", problem ?? "this run has no room service"));
             return;
         }
         addressProblem = problem;
         if (problem is not null) Log.Warn($"lobby: {problem}");
         ss = ss with { ServerAddress = address, FixedRegion = region };
-        ShowStatus($"Connecting to {RegionTable.Labels[RegionTable.IndexOf(region)]}…");
+        ShowStatus(() => Translations.Format("Connecting to {0}…", Translations.Tr(RegionTable.Labels[RegionTable.IndexOf(region)])));
         Log.Info($"lobby: connecting to {address} (region \"{region}\") as {service.Client.NickName}");
         service.Client.Connect(ss);
     }
@@ -293,15 +305,20 @@ public sealed partial class MenuMultiplayer : Behaviour
         return trimmed.Length >= MinNameLength && NameRules.IsValidRoomName(trimmed);
     }
 
-    private void ShowStatus(string line)
+    // The two panels' lines are built when shown, and built again when the language changes.
+    private Func<string>? statusLine, settingsLine;
+
+    private void ShowStatus(Func<string> line)
     {
-        if (statusText is not null) statusText.text = RichText.Escape(line);
+        statusLine = line;
+        if (statusText is not null) statusText.text = RichText.Escape(line());
         ControlPanel(PanelStatus);
     }
 
-    private void ShowSettings(string line)
+    private void ShowSettings(Func<string> line)
     {
-        if (settingsText is not null) settingsText.text = RichText.Escape(line);
+        settingsLine = line;
+        if (settingsText is not null) settingsText.text = RichText.Escape(line());
         ControlPanel(PanelSettings);
     }
 }

@@ -3,9 +3,9 @@ using Nightrail.Net.Protocol;
 namespace Nightrail.Game;
 
 /// <summary>
-/// The menu scene: for now the online lobby on its own, its five panels laid out for 1920×1080. The run-wide
-/// store comes along (a second one, when the boot scene made it already, removes itself), so the scene also
-/// opens on its own.
+/// The menu scene: the main menu with the online lobby's five panels behind its online button, or the lobby on
+/// its own when start-up asks for it; laid out for 1920×1080. The run-wide store comes along (a second one,
+/// when the boot scene made it already, removes itself), so the scene also opens on its own.
 /// </summary>
 public static class MenuScene
 {
@@ -16,6 +16,14 @@ public static class MenuScene
     public static void Build(SceneBuilder b)
     {
         BootScene.AddStore(b);
+        b.Create("ManageEvent", rank: StartRank.Hub).AddComponent<ManageEvent>();
+        var lobby = BuildLobby(b, out var selection);
+        if (Menu.Requested) MainMenuScene.Build(b, lobby, selection);
+    }
+
+    /// <summary>The lobby's canvas and its five panels; opened at once, or from the main menu's online button.</summary>
+    public static MenuMultiplayer BuildLobby(SceneBuilder b, out SelectionScreen selection)
+    {
         var canvas = MenuWidgets.Screen(b, "Lobby");
         MenuWidgets.Label(b, canvas.transform, "Title", "NIGHTRAIL  ·  ONLINE", new Vector2(0, 480), new Vector2(1300, 90), fontSize: 56,
             color: MenuWidgets.ButtonColor);
@@ -32,9 +40,12 @@ public static class MenuScene
         foreach (var p in menu.paneles) p.panel!.SetActive(false);
 
         // The character and options: chosen (and recorded for the game) from the start, changed on their own screen.
-        var selection = SelectionScreen.Build(b, menu, canvas);
+        var screen = selection = SelectionScreen.Build(b, menu, canvas);
         MenuWidgets.Button(b, menu.paneles[0].panel!.transform, "Button Character", "CHARACTER", new Vector2(-470, -300), new Vector2(300, 80),
-            selection.Open, quiet: true);
+            () => screen.OpenOver(canvas), quiet: true);
+        // Every fixed text of the lobby follows the language; names and rooms typed by players are never in the table.
+        Translations.Collect(canvas.AddComponent<Traductor>(), canvas.transform);
+        return menu;
     }
 
     /// <summary>Name, region and the play button; shown first and again after a disconnection.</summary>

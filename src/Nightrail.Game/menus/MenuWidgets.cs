@@ -108,6 +108,29 @@ public static class MenuWidgets
         return dropdown;
     }
 
+    /// <summary>A slider with its value shown at its right end (one decimal).</summary>
+    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size)
+    {
+        var go = Element(b, parent, name, centre, size);
+        go.AddComponent<Image>(i => i.color = FieldColor);
+        var track = Element(b, go.transform, "Track", new Vector2(-70, 0), new Vector2(size.X - 200, 12));
+        track.AddComponent<Image>(i => { i.color = QuietButtonColor; i.raycastTarget = false; });
+        var fill = Element(b, track.transform, "Fill", Vector2.Zero, Vector2.Zero);
+        fill.AddComponent<Image>(i => { i.color = ButtonColor; i.raycastTarget = false; });
+        var handle = Element(b, track.transform, "Handle", Vector2.Zero, new Vector2(28, 32));
+        handle.AddComponent<Image>(i => { i.color = TextColor; i.raycastTarget = false; });
+        var shown = Label(b, go.transform, "Value", "", new Vector2(size.X / 2 - 60, 0), new Vector2(100, size.Y));
+        var slider = go.AddComponent<Slider>(s =>
+        {
+            s.fillRect = fill.GetComponent<RectTransform>();
+            s.handleRect = handle.GetComponent<RectTransform>();
+            s.minValue = min;
+            s.maxValue = max;
+        });
+        slider.onValueChanged.AddListener(v => shown.text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        return slider;
+    }
+
     private static void Inset(Text text)
     {
         var r = text.GetComponent<RectTransform>()!;

@@ -37,6 +37,13 @@ public sealed class SelectionScreen : Behaviour, ISessionReportSource
         canvas?.SetActive(true);
     }
 
+    /// <summary>Opens over <paramref name="menu"/>, which fades out meanwhile and comes back on closing.</summary>
+    public void OpenOver(GameObject menu)
+    {
+        cover = menu.GetComponent<CanvasGroup>() ?? menu.AddComponent<CanvasGroup>();
+        Open();
+    }
+
     public void Close()
     {
         canvas?.SetActive(false);

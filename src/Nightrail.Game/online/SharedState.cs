@@ -86,4 +86,11 @@ public static class SharedValues
     public static bool Bool(object? v, bool fallback = false) => v is bool b ? b : fallback;
 
     public static string String(object? v, string fallback = "") => v as string ?? fallback;
+
+    /// <summary>Stands a walker where the master's stands (through its agent when it has one), if the values are sound.</summary>
+    public static void Place(Transform t, NavAgent? agent, object? at, object? facing)
+    {
+        if (at is Vector3 p && float.IsFinite(p.X + p.Y + p.Z) && (agent is null || !agent.Warp(p))) t.position = p;
+        if (facing is Quaternion q && float.IsFinite(q.X + q.Y + q.Z + q.W)) t.rotation = q;
+    }
 }

@@ -30,4 +30,7 @@ public static class DevOptions
 
     /// <summary>Debug key: keeps the monster on the ground ahead of where the turret points; again lets it go.</summary>
     public const string MonsterToTurretKey = "F5";
+
+    /// <summary>Debug key: every agent's sight check runs once and logs what it considered.</summary>
+    public const string VisionCheckKey = "F3";
 }

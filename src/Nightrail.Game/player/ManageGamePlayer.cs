@@ -8,6 +8,7 @@ public sealed partial class ManageGame : ISessionReportSource
     public DesktopControls? desktopControls;
     public playerHealth? ph;
     public ManagePostProcessing? mpp;
+    public Posicionar? posicionar;
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

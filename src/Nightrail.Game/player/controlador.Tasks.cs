@@ -36,45 +36,48 @@ public sealed partial class controlador
         estaRotando = false;
     }
 
+    /// <summary>Vaults this player started (the report's count).</summary>
+    public int vaults;
+
     /// <summary>Starts the vault over an obstacle.</summary>
     public void SaltarObstaculo(GameObject obj)
     {
         haciendo = true;
+        vaults++;
         StartTask("Saltar", Vault(obj));
     }
 
     private IEnumerator<Wait> Vault(GameObject obj)
     {
         var obstacle = obj.GetComponent<IObstaculo>() ?? obj.GetComponentInParent<IObstaculo>();
-        if (obstacle is null)
+        var approach = obstacle?.GetPos(transform);
+        if (obstacle is null || approach is null)
         {
-            Log.Warn($"vault: '{obj.name}' is tagged \"{TagObstaculo}\" but is no obstacle");
+            Log.Warn($"vault: '{obj.name}' is tagged \"{TagObstaculo}\" but is no obstacle with approach points");
             Reset();
             yield break;
         }
         fuerzaRootPosition = obstacle.fuerza;
-        var (targetPos, targetYaw) = obstacle.GetPos(transform);
-        if (motor is not null) motor.noGravedad = true;
-        anim?.SetBool("forceToStand", true);
-        restaurarRotacion = true;
+        // The follow lines the body up with the approach point while the vault clip's root motion carries it over.
+        var follow = ManageGame.mg?.posicionar;
+        if (follow is not null)
+        {
+            follow.Parametros(approach, 0.5f, Vector2.Zero, 0f);
+            follow.AjustarSeguir(lockJoystick: false, conRotacion: false, multiplayer: false, useVectorY: false, parametros: "", fuerzaAnimMultiplayer: 1f);
+        }
+        else Log.Warn("vault: no positioning service in the scene; the vault goes by root motion alone");
+        var targetPos = approach.position;
         SetPosCloneMultiplayer(new Vector3(targetPos.X, targetPos.Z, obstacle.fuerza));
         if (camara is { } c)
         {
             c.SpeedAngleReset(0.4f);
             c.AcoplarAnguloXY(new Vector3(mascara ? 0 : 1, 1, 1));
-            c.SendAngles(45f, targetYaw);
+            c.SendAngles(45f, approach.eulerAngles.Y);
         }
         obstacle.OffColider();
         conRotacion = false;
         anim?.SetInteger("accion", 2);
-
-        // The follow: the body closes on the approach pose while the vault clip carries it over.
-        float step = 0f;
-        for (float t = 0f; t < 0.8f; t += Time.deltaTime)
-        {
-            Glide(targetPos, ref step);
-            yield return Wait.NextFrame;
-        }
+        yield return Wait.Seconds(0.8f);
         anim?.SetInteger("accion", 0);
         if (!mascara && camara is { } c2)
         {
@@ -82,23 +85,12 @@ public sealed partial class controlador
             c2.SendAngle(5f);
             c2.AcoplarAnguloXY(new Vector3(1, 0, 1));
         }
-        for (float t = 0f; t < 0.2f; t += Time.deltaTime)
-        {
-            Glide(targetPos, ref step);
-            yield return Wait.NextFrame;
-        }
+        yield return Wait.Seconds(0.2f);
         GetComponent<ShakeSetting>()?.SendEvent(ShakePresets.Obstaculo);
         obstacle.OnColider();
+        if (follow is not null) follow.seguir = false;
         camara?.Reset();
         Reset();
-    }
-
-    private void Glide(Vector3 target, ref float step)
-    {
-        var from = transform.position;
-        var to = Metodos.MoveXZ(from, target, 0.5f, ref step, false);
-        if (motor?.baseCharacterController is { } cc) cc.Move(to - from);
-        else transform.position = to;
     }
 
     /// <summary>Online, from the player's own avatar: tells the other clients where it vaults to (x, z) and with what force.</summary>
@@ -121,8 +113,8 @@ public interface IObstaculo
 {
     float fuerza { get; }
 
-    /// <summary>Where the vault takes the player (the near or far side), and the yaw to face.</summary>
-    (Vector3 position, float yaw) GetPos(Transform player);
+    /// <summary>The approach point on the player's side (its yaw is the one to face); none when the obstacle has no points.</summary>
+    Transform? GetPos(Transform player);
 
     void OffColider();
     void OnColider();

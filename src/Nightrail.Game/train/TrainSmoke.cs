@@ -11,15 +11,13 @@ public sealed class TrainSmoke : Behaviour
     public float lifetime = 2.6f;
     public float interval = 0.28f;
 
-    private float[] age = [];
+    private readonly PuffPool pool = new() { rise = 1.8f, startSize = 0.5f, growth = 1.6f };
     private float untilNext;
-    private int next;
 
     protected override void Start()
     {
-        age = new float[puffs.Length];
-        Array.Fill(age, float.MaxValue);
-        foreach (var p in puffs) p.gameObject.SetActive(false);
+        pool.lifetime = lifetime;
+        pool.Reset(puffs);
     }
 
     protected override void Update()
@@ -27,27 +25,11 @@ public sealed class TrainSmoke : Behaviour
         float dt = Time.deltaTime;
         untilNext -= dt;
         bool running = locomotive.EngineRunning || MathF.Abs(locomotive.Speed) > 0.5f;
-        if (running && untilNext <= 0f && puffs.Length > 0)
+        if (running && untilNext <= 0f)
         {
             untilNext = interval / (1f + MathF.Abs(locomotive.Speed) * 0.1f);
-            age[next] = 0f;
-            puffs[next].position = transform.position;
-            puffs[next].gameObject.SetActive(true);
-            next = (next + 1) % puffs.Length;
+            pool.Emit(transform.position);
         }
-        for (int i = 0; i < puffs.Length; i++)
-        {
-            if (age[i] > lifetime) continue;
-            age[i] += dt;
-            if (age[i] > lifetime)
-            {
-                puffs[i].gameObject.SetActive(false);
-                continue;
-            }
-            float k = age[i] / lifetime;
-            puffs[i].position += new Vector3(0, 1.8f * dt, 0);
-            float size = 0.5f + 1.6f * k;
-            puffs[i].localScale = new Vector3(size, size, size);
-        }
+        pool.Step(dt);
     }
 }

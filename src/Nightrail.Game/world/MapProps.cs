@@ -43,10 +43,35 @@ public static partial class MapBuilder
             Static(c, run.transform, "Fence Rail", c.Kit.Cube, c.Kit.Plank, new Vector3(0, y, 0), new Vector3(length, 0.1f, 0.06f));
         run.layer = tagged ? Layers.Obstacle : Layers.Default;
         if (tagged) run.tag = ObstacleTag;
-        run.AddComponent<BoxCollider>(b =>
+        var box = run.AddComponent<BoxCollider>(b =>
         {
             b.center = new Vector3(0, 0.55f, 0);
             b.size = new Vector3(length, 1.1f, 0.2f);
+        });
+        // The approach follows the player along the fence, short of its ends.
+        if (tagged) Vaultable(c, run, box, 0.1f, MathF.Max(0f, length * 0.5f - 0.4f));
+    }
+
+    /// <summary>How far from a face the vault starts: the trigger ray fires at about a metre.</summary>
+    private const float ApproachDistance = 0.85f;
+
+    /// <summary>
+    /// Makes <paramref name="holder"/> (unscaled, its local z across the obstacle) vaultable: approach points
+    /// in front of either face at ground level and the collider to switch off for the jump.
+    /// </summary>
+    private static void Vaultable(Context c, GameObject holder, Collider collider, float halfDepth, float halfWidth)
+    {
+        var front = c.B.Create("Vault Front", holder.transform);
+        front.transform.localPosition = new Vector3(0, 0, halfDepth + ApproachDistance);
+        front.transform.localEulerAngles = new Vector3(0, 180f, 0); // faces the obstacle
+        var back = c.B.Create("Vault Back", holder.transform);
+        back.transform.localPosition = new Vector3(0, 0, -halfDepth - ApproachDistance);
+        holder.AddComponent<obstaculo>(o =>
+        {
+            o.startPos = front.transform;
+            o.endPos = back.transform;
+            o.col = [collider];
+            o.widthLimitPos = halfWidth;
         });
     }
 
@@ -55,6 +80,8 @@ public static partial class MapBuilder
         var s = Size(p, new Vector3(1f, 1f, 1f));
         var crate = Block(c, at, "Crate", c.Kit.Plank, new Vector3(0, s.Y * 0.5f, 0), s, Layers.Obstacle);
         crate.tag = ObstacleTag;
+        // The crate is scaled, so its points hang from its unscaled place.
+        Vaultable(c, at.gameObject, crate.GetComponent<BoxCollider>()!, s.Z * 0.5f, MathF.Max(0f, s.X * 0.5f - 0.2f));
     }
 
     private static void Lamp(Context c, MapPlaceData p, Transform at)

@@ -36,11 +36,43 @@ public sealed class ChatServer : IDisposable, ITransportListener
     public void Service()
     {
         _transport.Poll(this);
+        DeliverRelayed();
         _transport.Flush();
+    }
+
+    /// <summary>Lines published on other nodes go to this node's subscribers of their channel.</summary>
+    private void DeliverRelayed()
+    {
+        if (Options.Relay is not { } relay) return;
+        while (relay.TryTake(out var packet))
+        {
+            if (!ChatPacket.TryDecode(packet, Options.Codec, out var message, out _) || message!.Kind != ChatKind.Message) continue;
+            if (!_channels.TryGetValue(message.Channel, out var channel)) continue;
+            foreach (var line in message.Lines ?? []) Remember(channel, line);
+            foreach (var subscriber in channel.Subscribers) _transport.Send(subscriber.ConnectionId, packet, NetChannel.ReliableOrdered);
+        }
+    }
+
+    private void Remember(ChatChannel channel, ChatLine line)
+    {
+        channel.History.Enqueue(line);
+        while (channel.History.Count > Options.HistoryLength) channel.History.Dequeue();
+    }
+
+    private ChatLine[] HistoryOf(ChatChannel channel, int count)
+    {
+        if (Options.Relay is not { } relay) return count < 0 ? channel.History.ToArray() : channel.History.TakeLast(count).ToArray();
+        var lines = new List<ChatLine>();
+        foreach (var packet in relay.History(channel.Name, count < 0 ? Options.HistoryLength : Math.Min(count, Options.HistoryLength)))
+        {
+            if (ChatPacket.TryDecode(packet, Options.Codec, out var message, out _)) lines.AddRange(message!.Lines ?? []);
+        }
+        return [.. lines];
     }
 
     public void Dispose()
     {
+        Options.Relay?.Dispose();
         foreach (var peer in _peers.Values.ToArray()) Drop(peer, DisconnectCause.ServerShutdown, "server is shutting down");
         _transport.Dispose();
     }
@@ -126,7 +158,7 @@ public sealed class ChatServer : IDisposable, ITransportListener
         if (!_channels.TryGetValue(name, out var channel)) _channels[name] = channel = new ChatChannel(name);
         if (!channel.Subscribers.Contains(peer)) channel.Subscribers.Add(peer);
         peer.Channels.Add(channel);
-        var history = historyCount < 0 ? channel.History.ToArray() : channel.History.TakeLast(historyCount).ToArray();
+        var history = HistoryOf(channel, historyCount);
         Send(peer, new ChatPacket(ChatKind.Subscribed, Channel: name, Lines: history));
     }
 
@@ -149,10 +181,11 @@ public sealed class ChatServer : IDisposable, ITransportListener
             Send(peer, new ChatPacket(ChatKind.Notice, "message too long or has control characters", name));
             return;
         }
-        var line = new ChatLine(++channel.LastId, peer.UserId!, message);
-        channel.History.Enqueue(line);
-        while (channel.History.Count > Options.HistoryLength) channel.History.Dequeue();
+        var id = Options.Relay is { } relay ? relay.NextLineId(name) : ++channel.LastId;
+        var line = new ChatLine(id, peer.UserId!, message);
+        Remember(channel, line);
         var packet = new ChatPacket(ChatKind.Message, Channel: name, Lines: [line]).ToBytes();
+        Options.Relay?.Publish(name, packet, Options.HistoryLength);
         foreach (var subscriber in channel.Subscribers) _transport.Send(subscriber.ConnectionId, packet, NetChannel.ReliableOrdered);
     }
 

@@ -19,4 +19,7 @@ public sealed record ChatServerOptions
     public CodecLimits Codec { get; init; } = CodecLimits.Default;
     public Func<TimeSpan>? Clock { get; init; }
     public NetLogger? Log { get; init; }
+
+    /// <summary>Spans the channels across the nodes of a service; null keeps them on this server alone.</summary>
+    public IChatRelay? Relay { get; init; }
 }

@@ -62,6 +62,7 @@ public sealed partial class RoomClient
             return false;
         }
         State = ClientState.Joining;
+        _joinRequest = request;
         return Send(request);
     }
 

@@ -92,6 +92,7 @@ public sealed partial class RoomClient : IDisposable
     {
         if (State != ClientState.Disconnected) throw new InvalidOperationException($"cannot connect while {State}");
         _settings = settings;
+        ServerAddress = settings.ServerAddress;
         ClearInbox();
         State = ClientState.Connecting;
         _transport.Connect(settings.ServerAddress);
@@ -107,6 +108,7 @@ public sealed partial class RoomClient : IDisposable
         _transport.Disconnect(MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.DisconnectByClient, "quit")));
         _transport.Flush();
         _transportOpen = false;
+        _redirect = null;
         ClearInbox();
         IsLoadingScene = false;
         State = ClientState.Disconnecting;
@@ -174,7 +176,7 @@ public sealed partial class RoomClient : IDisposable
     private void OnTransportConnected()
     {
         _transportOpen = true;
-        State = ClientState.Authenticating;
+        if (_redirect is null) State = ClientState.Authenticating;
         var s = _settings!;
         Send(new HelloMessage(MessageCodec.ProtocolVersion, s.AppId, s.AppVersion, s.FixedRegion, NickName));
     }
@@ -211,6 +213,8 @@ public sealed partial class RoomClient : IDisposable
             cause = goodbye.Cause;
             Log(NetLogLevel.Info, $"server closed the connection: {goodbye.Cause} ({goodbye.Detail})");
         }
+        // A node that cannot be reached after a redirect ends the request as a lost connection would.
+        _redirect = null;
         // A scene that never finishes loading must not hold the disconnect notice back.
         if (IsLoadingScene) ClearInbox();
         IsLoadingScene = false;
@@ -226,7 +230,11 @@ public sealed partial class RoomClient : IDisposable
             case WelcomeMessage welcome:
                 State = ClientState.ConnectedToMaster;
                 Region = welcome.Region;
-                Callbacks.OnConnectedToMaster();
+                if (_redirect is not null) RepeatRedirectedRequest();
+                else Callbacks.OnConnectedToMaster();
+                break;
+            case RedirectMessage redirect:
+                FollowRedirect(redirect);
                 break;
             case ServerNoticeMessage notice:
                 Log(NetLogLevel.Info, $"server refused a request: {notice.Code} ({notice.Text})");

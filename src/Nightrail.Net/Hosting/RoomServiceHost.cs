@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nightrail.Net.Chat;
+using Nightrail.Net.Directory;
 using Nightrail.Net.Server;
 using Nightrail.Net.Transport;
 
@@ -18,6 +19,7 @@ public sealed class RoomServiceHost : IDisposable
     private readonly RoomServiceHostOptions _options;
     private readonly Thread _thread;
     private volatile bool _stopping;
+    private readonly MetricsEndpoint? _endpoint;
     private ServiceHealth _health;
 
     private RoomServiceHost(RoomServiceHostOptions options)
@@ -38,15 +40,51 @@ public sealed class RoomServiceHost : IDisposable
             throw;
         }
         _roomTransport = roomTransport;
-        _rooms = new RoomServer(roomTransport, options.Room);
-        _chat = new ChatServer(chatTransport, options.Chat);
+        RedisRoomDirectory? directory = null;
+        RedisChatRelay? relay = null;
+        try
+        {
+            if (options.Redis is { } redis)
+            {
+                directory = RedisRoomDirectory.Connect(redis with { Regions = options.Room.Regions, Log = redis.Log ?? log });
+                relay = RedisChatRelay.Connect(redis with { Log = redis.Log ?? log });
+            }
+        }
+        catch
+        {
+            directory?.Dispose();
+            roomTransport.Dispose();
+            chatTransport.Dispose();
+            throw;
+        }
+        _rooms = new RoomServer(roomTransport, directory is null ? options.Room : options.Room with { Directory = directory });
+        _chat = new ChatServer(chatTransport, relay is null ? options.Chat : options.Chat with { Relay = relay });
         RoomPort = roomTransport.Port;
         ChatPort = chatTransport.Port;
+        if (options.MetricsPort is { } metricsPort)
+        {
+            try
+            {
+                _endpoint = new MetricsEndpoint(Metrics, metricsPort, options.MetricsHost);
+            }
+            catch
+            {
+                _rooms.Dispose();
+                _chat.Dispose();
+                throw;
+            }
+        }
         _thread = new Thread(Run) { IsBackground = true, Name = "Nightrail room service" };
     }
 
     public int RoomPort { get; }
+
+    /// <summary>The directory the rooms are listed in (in-process unless the node shares Redis with others).</summary>
+    public IRoomDirectory Directory => _rooms.Directory;
     public int ChatPort { get; }
+
+    /// <summary>The service's figures, served by the metrics endpoint when it has a port.</summary>
+    public ServiceMetrics Metrics { get; } = new();
 
     /// <summary>The latest health figures; safe to read from any thread.</summary>
     public ServiceHealth Health => _health;
@@ -72,6 +110,7 @@ public sealed class RoomServiceHost : IDisposable
         var lastAt = TimeSpan.Zero;
         var roundStart = TimeSpan.Zero;
         var busy = false;
+        var nextSample = TimeSpan.Zero;
         while (!_stopping)
         {
             // A lone packet after a quiet spell is handled at once; a steady stream waits out the tick.
@@ -81,6 +120,13 @@ public sealed class RoomServiceHost : IDisposable
             _rooms.Service();
             _chat.Service();
             var now = clock.Elapsed;
+            Metrics.ObserveRound(now - roundStart);
+            if (now >= nextSample)
+            {
+                Metrics.Sample(_rooms, _chat, _roomTransport);
+                _rooms.TickP99Milliseconds = Metrics.TickP99Milliseconds;
+                nextSample = now + MetricsSampleInterval;
+            }
             if (now >= nextHealth)
             {
                 var stats = _rooms.Stats;
@@ -110,8 +156,11 @@ public sealed class RoomServiceHost : IDisposable
         return TimeSpan.FromMilliseconds(Math.Max(1, Math.Ceiling(untilStreams.TotalMilliseconds)));
     }
 
+    private static readonly TimeSpan MetricsSampleInterval = TimeSpan.FromSeconds(1);
+
     public void Dispose()
     {
+        _endpoint?.Dispose();
         _stopping = true;
         if (_thread.IsAlive) _thread.Join(TimeSpan.FromSeconds(5));
     }

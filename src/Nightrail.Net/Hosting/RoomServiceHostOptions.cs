@@ -36,6 +36,18 @@ public sealed record RoomServiceHostOptions
     /// <summary>How often the health line is published.</summary>
     public TimeSpan HealthInterval { get; init; } = TimeSpan.FromSeconds(10);
 
+    /// <summary>
+    /// With it the node joins a service of several nodes: rooms listed in Redis, chat channels shared through it.
+    /// Null keeps everything in this process, as a single server or the game's own needs.
+    /// </summary>
+    public Directory.RedisDirectoryOptions? Redis { get; init; }
+
+    /// <summary>TCP port of the HTTP metrics and health endpoint; null serves none.</summary>
+    public int? MetricsPort { get; init; }
+
+    /// <summary>Address the metrics endpoint listens on; loopback unless a scraper elsewhere must reach it ("0.0.0.0" for all).</summary>
+    public string MetricsHost { get; init; } = "127.0.0.1";
+
     /// <summary>Called on the service thread with each health line.</summary>
     public Action<ServiceHealth>? OnHealth { get; init; }
 }

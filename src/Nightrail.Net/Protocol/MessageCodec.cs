@@ -80,6 +80,7 @@ public static class MessageCodec
         MessageKind.VoiceFrame => VoiceFrameMessage.Read(ref r),
         MessageKind.RequestOwnership or MessageKind.OwnershipChanged => OwnershipMessage.Read(kind, ref r),
         MessageKind.ServerNotice => ServerNoticeMessage.Read(ref r),
+        MessageKind.Redirect => RedirectMessage.Read(ref r),
         _ => null,
     };
 }

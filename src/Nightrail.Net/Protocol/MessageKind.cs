@@ -43,6 +43,7 @@ public enum MessageKind : byte
     RejoinTicket = 110,
     PlayerDropped = 111,
     RejoinExpired = 112,
+    Redirect = 80,
 }
 
 public static class MessageKinds

@@ -20,7 +20,7 @@ public sealed partial class RoomServer
             peer.Region!.LobbyPeers.Add(peer);
         }
         Send(peer, new SignalMessage(MessageKind.LobbyJoined));
-        Send(peer, new RoomListMessage(peer.Region!.VisibleRooms(Options.MaxRoomListEntries)));
+        Send(peer, new RoomListMessage(LobbyList(peer.Region!)));
     }
 
     private void LeaveLobby(ServerPeer peer, bool answer = false)
@@ -35,12 +35,16 @@ public sealed partial class RoomServer
 
     private void PublishRoomLists()
     {
+        var remoteVersion = _directory.ListVersion;
+        var remoteChanged = remoteVersion != _remoteVersionSent;
+        _remoteVersionSent = remoteVersion;
         foreach (var region in _regions.Values)
         {
-            if (!region.ListChanged) continue;
+            if (!region.ListChanged && !remoteChanged) continue;
+            if (region.ListChanged) PublishToDirectory(region);
             region.ListChanged = false;
             if (region.LobbyPeers.Count == 0) continue;
-            var packet = Encode(new RoomListMessage(region.VisibleRooms(Options.MaxRoomListEntries))).ToArray();
+            var packet = Encode(new RoomListMessage(LobbyList(region))).ToArray();
             foreach (var peer in region.LobbyPeers) SendRaw(peer, packet);
         }
     }
@@ -53,12 +57,14 @@ public sealed partial class RoomServer
             Send(peer, new OperationFailedMessage(RoomOperation.CreateRoom, failure));
             return;
         }
+        if (_directory.SpansNodes && !PlacedHere(peer, request)) return;
         Enter(peer, CreateRoom(peer.Region!, request.RoomName, request.Options), created: true);
     }
 
     private void OnJoinRoom(ServerPeer peer, JoinRoomMessage request)
     {
         var room = peer.Region!.Find(request.RoomName);
+        if (room is null && peer.Room is null && _directory.SpansNodes && RedirectToRoom(peer, request.RoomName)) return;
         var failure = peer.Room is not null ? JoinFailure.AlreadyInRoom
             : room is null ? JoinFailure.GameDoesNotExist
             : !room.IsOpen ? JoinFailure.GameClosed
@@ -80,6 +86,11 @@ public sealed partial class RoomServer
             return;
         }
         var region = peer.Region!;
+        if (_directory.SpansNodes)
+        {
+            QuickMatchAcrossNodes(peer, request);
+            return;
+        }
         var existing = region.FindOldestJoinable();
         if (existing is not null)
         {
@@ -114,6 +125,7 @@ public sealed partial class RoomServer
         var max = RoomSize(options);
         var room = region.Create(name, max, options.IsOpen, options.IsVisible);
         room.Properties.Merge(options.CustomProperties);
+        RoomChanged(room);
         Stats.RoomsCreated++;
         Log(NetLogLevel.Info, $"room {name} created in {region.Code} for {max} players");
         return room;
@@ -140,7 +152,7 @@ public sealed partial class RoomServer
         peer.HeldCalls.Clear();
         room.AddMember(peer);
         if (created || room.Members.Count == 1) room.MasterActor = peer.Actor;
-        room.Region.ListChanged = true;
+        RoomChanged(room);
         Stats.RoomJoins++;
         Log(NetLogLevel.Info, $"{peer} {(ticket is null ? "joined" : "rejoined")} ({room.Members.Count}/{room.MaxPlayers} players)");
 
@@ -182,10 +194,11 @@ public sealed partial class RoomServer
         peer.Room = null;
         peer.Streams.Clear();
         if (peer.Streams.Listed && room.StreamTick.Recipients.Remove(peer)) peer.Streams.Listed = false;
-        room.Region.ListChanged = true;
+        RoomChanged(room);
         if (room.Members.Count == 0)
         {
             room.Region.Remove(room);
+            _directory.Withdraw(room.Region.Code, room.Name);
             Log(NetLogLevel.Info, $"room {room.Name} closed");
             return;
         }

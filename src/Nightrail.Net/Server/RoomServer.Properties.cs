@@ -76,7 +76,7 @@ public sealed partial class RoomServer
         if (!TryGetRoom(peer, out var room) || !IsMaster(peer, room, "open, close, show or hide the room")) return;
         room.IsOpen = request.IsOpen;
         room.IsVisible = request.IsVisible;
-        room.Region.ListChanged = true;
+        RoomChanged(room);
         Broadcast(room, new RoomFlagsMessage(MessageKind.RoomFlagsChanged, room.IsOpen, room.IsVisible));
     }
 

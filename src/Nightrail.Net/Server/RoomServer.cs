@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Nightrail.Net.Codec;
+using Nightrail.Net.Directory;
 using Nightrail.Net.Protocol;
 using Nightrail.Net.Transport;
 
@@ -24,6 +25,7 @@ public sealed partial class RoomServer : IDisposable
     private readonly ConnectionAdmission _admission;
     private readonly AddressBudget _addressBudget;
     private readonly List<ServerPeer> _expired = [];
+    private readonly IRoomDirectory _directory;
     private TimeSpan _lastHandshakeSweep;
     private bool _shutDown;
 
@@ -48,6 +50,7 @@ public sealed partial class RoomServer : IDisposable
             Eviction = MessageCodec.ToBytes(new FarewellMessage(DisconnectCause.HandshakeTimeout, "no hello while others waited for a place")),
         };
         _addressBudget = new AddressBudget(Options.Traffic);
+        _directory = Options.Directory ?? new InProcessRoomDirectory();
         transport.UseAdmission(_admission);
     }
 
@@ -81,6 +84,7 @@ public sealed partial class RoomServer : IDisposable
         SweepHandshakes();
         SweepTickets();
         PublishRoomLists();
+        ReportLoadIfDue();
         _transport.Flush();
     }
 
@@ -94,9 +98,11 @@ public sealed partial class RoomServer : IDisposable
         Log(NetLogLevel.Info, Stats.Summary(Now, _admission.Refused, _admission.Evicted));
     }
 
+    /// <summary>Lets everyone go, takes this node out of its directory and closes the transport.</summary>
     public void Dispose()
     {
         Shutdown();
+        _directory.Dispose();
         _transport.Dispose();
     }
 
@@ -121,6 +127,7 @@ public sealed partial class RoomServer : IDisposable
         if (!quit) KeepTicket(peer);
         LeaveCurrentRoom(peer, dropped: !quit);
         LeaveLobby(peer);
+        Stats.ClientsLeft++;
         Log(wasPlayer ? NetLogLevel.Info : NetLogLevel.Debug, $"{peer} disconnected: the client closed the connection or stopped answering");
     }
 
@@ -299,6 +306,7 @@ public sealed partial class RoomServer : IDisposable
         LeaveCurrentRoom(peer);
         LeaveLobby(peer);
         Stats.ClientsDisconnected++;
+        Stats.DisconnectsByCause[(byte)cause]++;
         _writer.Reset();
         MessageCodec.Encode(new FarewellMessage(cause, detail), _writer);
         _transport.Disconnect(peer.ConnectionId, _writer.WrittenSpan);

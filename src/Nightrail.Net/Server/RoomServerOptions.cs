@@ -60,4 +60,7 @@ public sealed record RoomServerOptions
     public Func<TimeSpan>? Clock { get; init; }
 
     public NetLogger? Log { get; init; }
+
+    /// <summary>Where the service's rooms are listed; null is the in-process directory of a single node.</summary>
+    public Directory.IRoomDirectory? Directory { get; init; }
 }

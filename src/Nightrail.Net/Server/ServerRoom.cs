@@ -54,6 +54,9 @@ internal sealed class ServerRoom(string name, RegionHost region, long creationOr
 
     public StreamTick StreamTick { get; } = new();
 
+    /// <summary>Something the room directory lists (members, flags) changed since it was last told.</summary>
+    public bool DirectoryDirty { get; set; }
+
     public bool IsFull => Members.Count >= MaxPlayers;
 
     public bool IsJoinable => IsOpen && !IsFull;

@@ -10,6 +10,9 @@ public sealed class ServerStats
     public long RequestsRefused { get; internal set; }
     public long ClientsDisconnected { get; internal set; }
 
+    /// <summary>Connections the client closed or that stopped answering.</summary>
+    public long ClientsLeft { get; internal set; }
+
     /// <summary>Transport connections, hello or not.</summary>
     public long ConnectionsOpened { get; internal set; }
 
@@ -36,6 +39,12 @@ public sealed class ServerStats
 
     /// <summary>Voice frames passed on, counted once per frame however many hear it.</summary>
     public long VoiceFramesRelayed { get; internal set; }
+
+    /// <summary>Requests answered with a redirect to the node holding (or given) their room.</summary>
+    public long Redirects { get; internal set; }
+
+    /// <summary>Clients let go by the server, by cause; index is the cause's value.</summary>
+    public long[] DisconnectsByCause { get; } = new long[256];
 
     /// <summary>Handler faults caught at the packet boundary. Anything above zero is a server bug.</summary>
     public long InternalErrors { get; internal set; }

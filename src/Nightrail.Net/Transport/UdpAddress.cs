@@ -1,7 +1,21 @@
 namespace Nightrail.Net.Transport;
 
-internal static class UdpAddress
+public static class UdpAddress
 {
+    public static bool TryParse(string address, out (string Host, int Port) parsed)
+    {
+        try
+        {
+            parsed = Parse(address);
+            return true;
+        }
+        catch (ArgumentException)
+        {
+            parsed = default;
+            return false;
+        }
+    }
+
     /// <summary>Splits "host:port"; the host may be a name, an IPv4 address or a bracketed IPv6 address.</summary>
     public static (string Host, int Port) Parse(string address)
     {

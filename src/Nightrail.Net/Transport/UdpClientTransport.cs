@@ -22,6 +22,7 @@ public sealed class UdpClientTransport : IClientTransport
     private ITransportListener? _listener;
     private NetPeer? _peer;
     private bool _closedLocally;
+    private NetPeer? _current;
 
     private readonly IPAddress _localAddress;
 
@@ -45,9 +46,12 @@ public sealed class UdpClientTransport : IClientTransport
             _listener?.OnReceived(0, reader.GetRemainingBytesSpan(), UdpServerTransport.ChannelOf(method));
             reader.Recycle();
         };
-        events.PeerDisconnectedEvent += (_, info) =>
+        events.PeerDisconnectedEvent += (peer, info) =>
         {
+            // A connection left for another (a redirect) reports its end after the next one has started.
+            if (peer != _current) return;
             _peer = null;
+            _current = null;
             if (_closedLocally) return;
             var farewell = info.AdditionalData is { AvailableBytes: > 0 } data ? data.GetRemainingBytesSpan() : default;
             _listener?.OnDisconnected(0, farewell);
@@ -72,7 +76,7 @@ public sealed class UdpClientTransport : IClientTransport
         _logRoute.Dispose();
         _logRoute = LiteNetLogBridge.Attach(_log, $"client of {address}");
         _closedLocally = false;
-        _manager.Connect(host, port, _connectionKey);
+        _current = _manager.Connect(host, port, _connectionKey);
     }
 
     public void Poll(ITransportListener listener)
@@ -86,8 +90,9 @@ public sealed class UdpClientTransport : IClientTransport
     public void Disconnect(ReadOnlySpan<byte> farewell)
     {
         _closedLocally = true;
-        if (_peer is { } peer) _manager.DisconnectPeer(peer, farewell.ToArray());
+        if (_current is { } peer) _manager.DisconnectPeer(peer, farewell.ToArray());
         _peer = null;
+        _current = null;
     }
 
     public void Flush()

@@ -70,6 +70,7 @@ public sealed class UdpServerTransport : IServerTransport
             IPv6Enabled = false,
             DisconnectTimeout = 10_000,
             UseNativeSockets = true,
+            EnableStatistics = true,
         };
         if (!_manager.Start(IPAddress.Any, IPAddress.IPv6Any, port))
             throw new SocketException((int)SocketError.AddressAlreadyInUse);
@@ -77,6 +78,9 @@ public sealed class UdpServerTransport : IServerTransport
     }
 
     public int Port => _manager.LocalPort;
+
+    /// <summary>UDP payload bytes the service has sent and received, the network library's own traffic included; safe to read from any thread.</summary>
+    public (long BytesSent, long BytesReceived) Traffic => (_manager.Statistics.BytesSent, _manager.Statistics.BytesReceived);
 
     public string Endpoint => $"udp://0.0.0.0:{Port}";
 

@@ -123,4 +123,20 @@ public class RenderListTests
         cam.transform.eulerAngles = new Vector3(0, 90, 0);   // now facing +x
         Assert.Equal(640f, cam.WorldToScreenPoint(new Vector3(10, 2, 0)).X, 2);
     }
+
+    [Theory]
+    [InlineData(640f, 360f, 10f)]
+    [InlineData(100f, 650f, 0.1f)]
+    [InlineData(1200f, 20f, 37f)]
+    public void A_screen_point_at_a_depth_maps_back_to_the_same_pixel_and_depth(float x, float y, float depth)
+    {
+        using var t = new TestWorld();
+        var cam = MakeCamera(t.World, new Vector3(3, 2, -1));
+        cam.transform.eulerAngles = new Vector3(20, 130, 0);
+        var world = cam.ScreenToWorldPoint(new Vector3(x, y, depth));
+        var back = cam.WorldToScreenPoint(world);
+        Assert.Equal(x, back.X, 1);
+        Assert.Equal(y, back.Y, 1);
+        Assert.Equal(depth, back.Z, 3);
+    }
 }

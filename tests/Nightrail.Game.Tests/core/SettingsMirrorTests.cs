@@ -104,10 +104,11 @@ public sealed class SettingsMirrorTests : IDisposable
         Assert.Equal(1, SaveLoad.idioma);
         Assert.Equal(2f, SaveLoad.sensibilidad);
 
+        float turret = SaveLoad.sensibilidadTurret;
         SaveLoad.sensibilidad = float.NaN;
         SaveLoad.sensibilidadTurret = float.PositiveInfinity;
         Assert.Equal(2f, SaveLoad.sensibilidad);
-        Assert.Equal(0.1f, SaveLoad.sensibilidadTurret);
+        Assert.Equal(turret, SaveLoad.sensibilidadTurret);
         Assert.Equal(2f, PlayerPrefs.GetFloat(SettingKeys.Sensibilidad));
         Assert.True(t.Log.Contains("not a finite number"));
     }

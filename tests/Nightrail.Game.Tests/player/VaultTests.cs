@@ -6,7 +6,8 @@ public class VaultTests
     {
         public int offs, ons;
         public float fuerza => 1f;
-        public (Vector3 position, float yaw) GetPos(Transform player) => (transform.position + new Vector3(0, 0, 1.2f), 0f);
+        public Transform? point;
+        public Transform? GetPos(Transform player) => point;
         public void OffColider() { offs++; GetComponent<BoxCollider>()!.enabled = false; }
         public void OnColider() { ons++; GetComponent<BoxCollider>()!.enabled = true; }
     }
@@ -16,7 +17,11 @@ public class VaultTests
         var go = new GameObject("fence") { tag = controlador.TagObstaculo, layer = Layers.Obstacle };
         go.transform.position = t.Avatar.transform.position + new Vector3(0, 0.5f, ahead);
         go.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 1f, 0.2f));
-        return go.AddComponent<Fence>();
+        var fence = go.AddComponent<Fence>();
+        fence.point = new GameObject("near").transform;
+        fence.point.SetParent(go.transform, false);
+        fence.point.localPosition = new Vector3(0, -0.5f, -0.9f);
+        return fence;
     }
 
     [Fact]
@@ -49,6 +54,56 @@ public class VaultTests
         Assert.Equal(1, fence.ons);
         Assert.Equal([ShakePresets.PlayerCamera], shakes); // the landing jolts the player's camera once
         Assert.True(t.Avatar.transform.position.Z > fence.transform.position.Z, "the player ends past the fence");
+    }
+
+    [Fact]
+    public void A_vault_over_a_fence_lines_up_with_its_near_point_runs_its_list_once_and_hands_control_back()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var start = t.Avatar.transform.position;
+        // A fence 3 m ahead facing away, so the player comes at its back, a little off its middle; turned a little.
+        var go = new GameObject("fence") { tag = controlador.TagObstaculo, layer = Layers.Obstacle };
+        go.transform.position = start + new Vector3(0.4f, 0f, 3f);
+        go.transform.eulerAngles = new Vector3(0, 8f, 0);
+        var box = go.AddComponent<BoxCollider>(c => { c.center = new Vector3(0, 0.5f, 0); c.size = new Vector3(4f, 1f, 0.2f); });
+        Transform Point(float z)
+        {
+            var p = new GameObject("point").transform;
+            p.SetParent(go.transform, false);
+            p.localPosition = new Vector3(0, 0, z);
+            return p;
+        }
+        var counter = go.AddComponent<enemies.ObstacleTests.Counter>();
+        go.AddComponent<Eventos>(e =>
+        {
+            var ev = new Evento();
+            ev.evento.Add(new SceneAction(counter, nameof(enemies.ObstacleTests.Counter.Hit)));
+            e.eventos = [ev];
+        });
+        var fence = go.AddComponent<obstaculo>(o => { o.startPos = Point(0.95f); o.endPos = Point(-0.95f); o.col = [box]; o.widthLimitPos = 1.5f; });
+        t.Press("W");
+        int frames = 0;
+        while (!t.Control.obstaculo && frames++ < 120) t.Step();
+        t.Buttons.Saltar();
+        frames = 0;
+        while (!t.Control.haciendo && frames++ < 60) t.Step();
+        Assert.True(t.Control.haciendo);
+        Assert.False(box.enabled);
+        Assert.True(t.Mg.posicionar!.seguir);
+        Assert.Same(fence.endPos, t.Mg.posicionar.target);
+        // The point slid sideways to the player, on his side of the fence.
+        Assert.Equal(go.transform.InverseTransformPoint(t.Avatar.transform.position).X, fence.endPos!.localPosition.X, 1);
+        t.StepSeconds(1.2f);
+        t.Release("W");
+        Assert.False(t.Control.haciendo);
+        Assert.False(t.Mg.posicionar.seguir);
+        Assert.False(t.Motor.noGravedad);
+        Assert.True(box.enabled);
+        Assert.Equal(1, counter.runs);
+        Assert.True(t.Avatar.transform.position.Z > go.transform.position.Z + 0.2f, "the player ends past the fence");
+        t.StepSeconds(0.5f);
+        Assert.Equal(1, counter.runs);
     }
 
     [Fact]

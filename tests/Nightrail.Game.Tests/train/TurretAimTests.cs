@@ -6,6 +6,9 @@ public class TurretAimTests
 {
     private static readonly Vector2 RightHalf = new(1400, 500);
 
+    /// <summary>A game with the turret sensitivity at 3, so the figures below read in whole units.</summary>
+    private static PlayerTestWorld AtThree() => new(before: w => w.Settings.SetFloat(SettingKeys.SensibilidadTurret, 3f));
+
     private static void Mount(PlayerTestWorld t)
     {
         Turret.Get.Interactuar();
@@ -13,7 +16,7 @@ public class TurretAimTests
     }
 
     [Theory]
-    [InlineData(null, 1f, 3f)]  // the default, on a screen 1920 wide
+    [InlineData(null, 1f, 0.4f)]  // a fresh install: the pause menu stores its 0.4 at the game's start (screen 1920 wide)
     [InlineData(2f, 1f, 2f)]
     [InlineData(2f, 1.5f, 3f)]
     public void The_sensitivity_is_the_stored_value_times_the_guns_factor_scaled_to_the_screen(float? stored, float modifier, float expected)
@@ -30,7 +33,7 @@ public class TurretAimTests
     [Fact]
     public void A_swipe_turns_the_gun_by_its_pixels_over_the_screen_width_and_up_lifts_it()
     {
-        using var t = new PlayerTestWorld();
+        using var t = AtThree();
         Mount(t);
         var aim = Turret.Aim;
         t.Drag(0, RightHalf, RightHalf + new Vector2(200, 100), 20);
@@ -49,7 +52,7 @@ public class TurretAimTests
     [Fact]
     public void Pitch_and_yaw_stop_at_their_limits_however_far_the_finger_goes()
     {
-        using var t = new PlayerTestWorld();
+        using var t = AtThree();
         Mount(t);
         var aim = Turret.Aim;
         t.Drag(0, new Vector2(1100, 900), new Vector2(1870, 100), 10);

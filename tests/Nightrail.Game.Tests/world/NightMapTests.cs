@@ -49,4 +49,32 @@ public class NightMapTests(NightMapWorld night) : IClassFixture<NightMapWorld>
             Assert.True(Vector3.Dot(start.transform.forward, toStation) > 0.3f, $"{start.placeName} looks away from the station");
         }
     }
+
+    [Fact]
+    public void Every_fence_and_crate_can_be_vaulted_from_either_side_and_one_fence_stands_just_ahead_of_the_first_start()
+    {
+        using var _ = night.World.World.Enter();
+        var map = night.World.Map;
+        foreach (var place in map.OfKind("fence").Concat(map.OfKind("crate")))
+        {
+            var o = place.GetComponentInChildren<obstaculo>();
+            Assert.True(o is not null, $"{place.placeName} cannot be vaulted");
+            Assert.True(o!.startPos.Exists() && o.endPos.Exists(), $"{place.placeName} has no approach points");
+            Assert.All(o.col, c => Assert.True(c.enabled && c.CompareTag(MapBuilder.ObstacleTag), $"{place.placeName}'s collider"));
+            // The points lie clear of the obstacle on either side of it (a crate of a stack may have a neighbour there).
+            var box = o.col[0];
+            var sides = new List<float>();
+            foreach (var point in new[] { o.startPos!, o.endPos! })
+            {
+                var p = point.position + new Vector3(0, 0.5f, 0);
+                Assert.True(Vector3.Distance(Physics.ClosestPoint(p, box), p) > 0.5f, $"{place.placeName}: a point at or in the obstacle");
+                sides.Add(o.transform.InverseTransformPoint(point.position).Z);
+            }
+            Assert.True(sides[0] > 0f && sides[1] < 0f, $"{place.placeName}: the points are not on either side");
+        }
+        var start = map.OfKind("start")[0].transform;
+        var ahead = map.OfKind("fence").Select(f => start.InverseTransformPoint(f.transform.position))
+            .Where(local => local.Z is > 2f and < 8f && MathF.Abs(local.X) < 2f);
+        Assert.NotEmpty(ahead);
+    }
 }

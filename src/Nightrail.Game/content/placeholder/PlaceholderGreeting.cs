@@ -1,18 +1,13 @@
 namespace Nightrail.Game;
 
 /// <summary>
-/// Shows one welcome line in each of the game's languages when the placeholder set starts, so the
-/// first look at the scene shows the message panel and the font's accents and Cyrillic.
+/// Shows the welcome line in the player's language when the placeholder set starts, so the first look at
+/// the scene shows the message panel.
 /// </summary>
 public sealed class PlaceholderGreeting : Behaviour
 {
-    public static readonly string[] Lines =
-    [
-        "Keep the locomotive moving until dawn.",
-        "Mantén la locomotora en marcha hasta el amanecer. ¡Ánimo!",
-        "Держите локомотив в движении до рассвета.",
-        "Mantenha a locomotiva andando até o amanhecer, coração.",
-    ];
+    /// <summary>The line, in English; it shows in the language chosen.</summary>
+    public const string Line = "Keep the locomotive moving until dawn.";
 
     protected override void Start()
     {
@@ -20,7 +15,6 @@ public sealed class PlaceholderGreeting : Behaviour
         if (World.Renderer is null) return;
         var mg = ManageGame.mg;
         if (!mg.Exists()) return;
-        foreach (var line in Lines)
-            mg.ShowText(ManageGame.PlayerMessage("Nightrail", line), PlaceholderNightSet.GreetingSeconds);
+        mg.ShowText(ManageGame.PlayerMessage("Nightrail", Translations.Tr(Line)), PlaceholderNightSet.GreetingSeconds);
     }
 }

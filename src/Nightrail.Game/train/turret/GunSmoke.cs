@@ -11,15 +11,13 @@ public sealed class GunSmoke : Behaviour
     public float interval = 0.12f;
     public bool isPlaying;
 
-    private float[] age = [];
+    private readonly PuffPool pool = new() { rise = 0.7f, startSize = 0.08f, growth = 0.35f };
     private float untilNext;
-    private int next;
 
     protected override void Awake()
     {
-        age = new float[puffs.Length];
-        Array.Fill(age, float.MaxValue);
-        foreach (var p in puffs) p.gameObject.SetActive(false);
+        pool.lifetime = lifetime;
+        pool.Reset(puffs);
     }
 
     public void Play() => isPlaying = true;
@@ -30,27 +28,11 @@ public sealed class GunSmoke : Behaviour
     {
         float dt = Time.deltaTime;
         untilNext -= dt;
-        if (isPlaying && untilNext <= 0f && puffs.Length > 0)
+        if (isPlaying && untilNext <= 0f)
         {
             untilNext = interval;
-            age[next] = 0f;
-            puffs[next].position = transform.position;
-            puffs[next].gameObject.SetActive(true);
-            next = (next + 1) % puffs.Length;
+            pool.Emit(transform.position);
         }
-        for (int i = 0; i < puffs.Length; i++)
-        {
-            if (age[i] > lifetime) continue;
-            age[i] += dt;
-            if (age[i] > lifetime)
-            {
-                puffs[i].gameObject.SetActive(false);
-                continue;
-            }
-            float k = age[i] / lifetime;
-            puffs[i].position += new Vector3(0, 0.7f * dt, 0);
-            float size = 0.08f + 0.35f * k;
-            puffs[i].localScale = new Vector3(size, size, size);
-        }
+        pool.Step(dt);
     }
 }
