@@ -27,13 +27,16 @@ public static class MenuWidgets
         return go;
     }
 
+    /// <summary>The menus' whole layout, which a larger interface scale keeps on screen.</summary>
+    public static readonly Vector2 Layout = new(1920, 1080);
+
     /// <summary>A full-screen canvas over the menu's dark backdrop (none for a canvas drawn over a 3D view).</summary>
     public static GameObject Screen(SceneBuilder b, string name, bool backdrop = true)
     {
         var canvas = b.Create(name);
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>(c => c.keepOnScreen = MenuWidgets.Layout);
         if (!backdrop) return canvas;
         var back = Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
         back.GetComponent<RectTransform>()!.Stretch();

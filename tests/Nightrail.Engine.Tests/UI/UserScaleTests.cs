@@ -50,3 +50,24 @@ public class UserScaleTests
         Assert.Equal(180f / 200f, (lMax.X - lMin.X) / (max.X - min.X), 4);
     }
 }
+
+public class KeepOnScreenTests
+{
+    // A canvas that keeps a box on screen grows with the user scale only as far as the box still fits,
+    // shrinks freely, and a free canvas follows the scale whatever it covers.
+    [Theory]
+    [InlineData(1920, 1080, 1.5f, 1920f, 1080f, 1f)]       // the whole layout already fills the screen
+    [InlineData(1920, 1080, 1.5f, 1600f, 900f, 1.2f)]      // room for a fifth more
+    [InlineData(1920, 1080, 1.1f, 1600f, 900f, 1.1f)]      // the scale asked for fits
+    [InlineData(1920, 1080, 0.75f, 1920f, 1080f, 0.75f)]   // smaller always fits
+    [InlineData(1920, 1080, 1.5f, 0f, 0f, 1.5f)]           // no box: free
+    public void A_kept_box_caps_the_growth_of_its_canvas(int w, int h, float user, float boxW, float boxH, float expected)
+    {
+        using var t = new TestWorld();
+        var ui = new UiScene(t.World, w, h);
+        ui.Canvas.keepOnScreen = new Vector2(boxW, boxH);
+        t.World.UI.UserScale = user;
+        ui.Layout();
+        Assert.Equal(expected, ui.Canvas.scaleFactor, 4);
+    }
+}
