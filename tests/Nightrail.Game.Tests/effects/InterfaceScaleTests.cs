@@ -20,8 +20,20 @@ public class InterfaceScaleTests
         Assert.Equal(factor, w.World.UI.UserScale);
         w.Step();
         Assert.NotEmpty(plain);
+        int sw = w.World.Input.ScreenWidth, sh = w.World.Input.ScreenHeight;
         foreach (var (canvas, scale) in plain)
-            if (canvas.isActiveAndEnabled) Assert.Equal(scale * factor, canvas.scaleFactor, 4);
+        {
+            if (!canvas.isActiveAndEnabled) continue;
+            var kept = canvas.keepOnScreen;
+            if (kept == Vector2.Zero || factor <= 1f) Assert.Equal(scale * factor, canvas.scaleFactor, 4);
+            else
+            {
+                // A menu grows only while its whole layout stays on screen.
+                Assert.InRange(canvas.scaleFactor, scale - 1e-4f, scale * factor + 1e-4f);
+                Assert.True(canvas.scaleFactor <= scale + 1e-4f || (kept.X * canvas.scaleFactor <= sw + 0.5f && kept.Y * canvas.scaleFactor <= sh + 0.5f));
+            }
+        }
+        Assert.Contains(plain.Keys, c => c.keepOnScreen == Vector2.Zero && c.isActiveAndEnabled);
     }
 
     [Fact]
