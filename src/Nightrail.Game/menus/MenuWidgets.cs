@@ -112,7 +112,7 @@ public static class MenuWidgets
     }
 
     /// <summary>A slider with its value shown at its right end (one decimal).</summary>
-    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size)
+    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size, string format = "0.0")
     {
         var go = Element(b, parent, name, centre, size);
         go.AddComponent<Image>(i => i.color = FieldColor);
@@ -130,7 +130,7 @@ public static class MenuWidgets
             s.minValue = min;
             s.maxValue = max;
         });
-        slider.onValueChanged.AddListener(v => shown.text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        slider.onValueChanged.AddListener(v => shown.text = v.ToString(format, System.Globalization.CultureInfo.InvariantCulture));
         return slider;
     }
 

@@ -41,7 +41,7 @@ public static class SettingsPage
         w.captions = HalfRow(b, p, t, "Captions", 0, (at, size) => MenuWidgets.Choice(b, p, "Captions", OnOff, at, size));
         t.Add(w.captions, OnOff);
         w.interfaceScale = HalfRow(b, p, t, "Interface scale", 1, (at, size) =>
-            MenuWidgets.Slider(b, p, "Interface Scale", AccessSettingKeys.ScaleMin, AccessSettingKeys.ScaleMax, at, size));
+            MenuWidgets.Slider(b, p, "Interface Scale", AccessSettingKeys.ScaleMin, AccessSettingKeys.ScaleMax, at, size, "0' %'"));
         w.interfaceScale.wholeNumbers = true;
         if (withOnlineFields)
         {
