@@ -105,6 +105,7 @@ public sealed unsafe class UiFont : ITextMeasurer, IDisposable
         for (int c = 32; c <= 126; c++) list.Add(c);
         for (int c = 0xA0; c <= 0x17F; c++) list.Add(c);      // Latin-1 and Latin Extended-A
         for (int c = 0x400; c <= 0x45F; c++) list.Add(c);     // Cyrillic
+        for (int c = 0x2190; c <= 0x2193; c++) list.Add(c);   // arrows (the captions' directions)
         list.AddRange(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC });
         return list.ToArray();
     }

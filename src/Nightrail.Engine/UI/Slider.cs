@@ -14,6 +14,10 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
     private float lo, hi = 1f;
 
     public UIEvent<float> onValueChanged { get; } = new();
+    /// <summary>Raised with the value when a pointer that was dragging the slider lets go.</summary>
+    public UIEvent<float> onReleased { get; } = new();
+    /// <summary>Whether a pointer holds the slider now (a value that moves the layout waits for the release).</summary>
+    public bool held { get; private set; }
     public RectTransform? fillRect { get; set; }
     public RectTransform? handleRect { get; set; }
     public SliderDirection direction { get; set; } = SliderDirection.LeftToRight;
@@ -73,10 +77,17 @@ public sealed class Slider : Selectable, IPointerDownHandler, IPointerUpHandler,
     {
         if (!IsInteractable()) return;
         PointerPressed();
+        held = true;
         SetFromPointer(e.position);
     }
 
-    public void OnPointerUp(PointerEventData e) => PointerReleased();
+    public void OnPointerUp(PointerEventData e)
+    {
+        PointerReleased();
+        if (!held) return;
+        held = false;
+        onReleased.Invoke(value);
+    }
 
     public void OnDrag(PointerEventData e)
     {

@@ -23,6 +23,19 @@ public sealed class UIWorld
     /// <summary>Glyph widths for wrapping; the window installs the real font's.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = new ApproximateTextMeasurer();
 
+    public const float MinUserScale = 0.75f, MaxUserScale = 1.5f;
+    private float userScale = 1f;
+
+    /// <summary>
+    /// The player's interface scale, a factor on every canvas's own scale, held to
+    /// [<see cref="MinUserScale"/>, <see cref="MaxUserScale"/>]; anything not a number is 1.
+    /// </summary>
+    public float UserScale
+    {
+        get => userScale;
+        set => userScale = float.IsFinite(value) ? Math.Clamp(value, MinUserScale, MaxUserScale) : 1f;
+    }
+
     /// <summary>The text field that receives typing, if any.</summary>
     public InputField? Focused { get; private set; }
 

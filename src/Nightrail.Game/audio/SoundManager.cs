@@ -28,6 +28,9 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
 
     private readonly List<AudioSource> alive = new();
 
+    /// <summary>A sound a player must not miss happened, at a point (what the captions listen to).</summary>
+    public readonly SoundCaptionEvent Captioned = new();
+
     /// <summary>The last one-shots started, oldest first, for the session report: which clip, through which template, when.</summary>
     private readonly Queue<(string template, string clip, float time, float unscaledTime, float realTime)> played = new();
     private const int PlayedKept = 32;

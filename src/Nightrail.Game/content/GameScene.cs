@@ -34,6 +34,7 @@ public static class GameScene
         var sounds = SoundManagerContent.Build(b, camera.transform);
         NightCues.Build(b, world.starts[0].position);
         MatchContent.Build(b);
+        CaptionsHud.Build(b);
         // The voices come from the other players' avatars, which their name pointers follow.
         VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
         PauseMenu.Build(b);
@@ -94,9 +95,11 @@ public static class GameScene
         papel.layer = Layers.UI;
         papel.AddComponent<RectTransform>(r =>
         {
-            r.anchorMin = new Vector2(0.05f, 0.55f);
-            r.anchorMax = new Vector2(0.6f, 0.92f); // below the life bar
-            r.sizeDelta = Vector2.Zero;
+            // Below the life bar, in canvas units from the top left (its place in the 1920×1080 layout), so
+            // that at any interface scale it keeps its width for the lines and its distance from the bar.
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0f, 1f);
+            r.anchoredPosition = new Vector2(96f, -86f);
+            r.sizeDelta = new Vector2(1056f, 400f);
         });
         // Message lines stack from the top of the panel in the order they were shown.
         papel.AddComponent<VerticalLayoutGroup>(v => v.spacing = 6f);

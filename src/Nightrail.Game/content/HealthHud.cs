@@ -26,7 +26,7 @@ public static class HealthHud
         var screen = over;
         var shade = FullScreen(b, over.transform, "shade", new Color(0.08f, 0f, 0f, 0.72f));
         shade.raycastTarget = true; // the controls underneath take no presses while dead
-        Label(b, over.transform, DiedText[Language], new Vector2(0, 120), 110, new Color(0.85f, 0.12f, 0.1f, 1f));
+        var died = Label(b, over.transform, DiedText[Language], new Vector2(0, 120), 110, new Color(0.85f, 0.12f, 0.1f, 1f));
 
         var health = b.Create("playerHealth").AddComponent<playerHealth>(h =>
         {
@@ -40,6 +40,8 @@ public static class HealthHud
             h.eventoRecusitar = new SceneActionList().Add(new SceneAction(screen, nameof(GameObject.SetActive), false));
         });
         ReviveButton(b, over.transform, health);
+        // Watching a teammate lifts the shade, the big text and the dead player's blood off the view.
+        SpectateHud.Build(b, over.transform, shade.gameObject, died.gameObject, blood.gameObject);
         screen.SetActive(false);
         return health;
     }

@@ -121,6 +121,7 @@ public sealed class SaveLoad : Behaviour
             case SettingKeys.Fps: Fps.Value = store.GetInt(key, Fps.Value); break;
             case SettingKeys.Sensibilidad: Sensibilidad.Value = store.GetFloat(key, Sensibilidad.Value); break;
             case SettingKeys.SensibilidadTurret: SensibilidadTurret.Value = store.GetFloat(key, SensibilidadTurret.Value); break;
+            case AccessSettingKeys.InterfaceScale: InterfaceScale.Apply(World.Current); break;
         }
     }
 
@@ -147,6 +148,7 @@ public sealed class SaveLoad : Behaviour
         new(MenuSettingKeys.Fullscreen, StoredKey.Int),
         new(MenuSettingKeys.WindowSize, StoredKey.Int),
         .. GamepadBindings.DeclaredKeys(),
+        .. AccessSettingKeys.DeclaredKeys(),
     ];
 
     protected override void Awake()
@@ -162,6 +164,7 @@ public sealed class SaveLoad : Behaviour
         LoadMirrors(World.Settings);
         // A game started without the menu still draws and paces itself as the player chose.
         MenuSettings.ApplyStored();
+        InterfaceScale.Apply(World);
     }
 
     /// <summary>The stored value of a declared key, boxed with the declared type; null when undeclared or missing.</summary>

@@ -22,7 +22,8 @@ public sealed class ChaseSound : Behaviour
     /// <summary>Raised with true when the music starts and false when it stops (what the sound manager listens to).</summary>
     public event Action<bool>? Switched;
 
-    public void StartSound(string namePlayer)
+    /// <param name="from">Where the monster is, for the caption's arrow.</param>
+    public void StartSound(string namePlayer, Vector3? from = null)
     {
         if (isPlaySound) return;
         if (namePlayer.Length > 0 && !isEnemyChasingMe(namePlayer))
@@ -34,6 +35,7 @@ public sealed class ChaseSound : Behaviour
         Fade(0f, 1.5f);
         isPlaySound = true;
         Switched?.Invoke(true);
+        Captions.Raise(namePlayer.Length > 0 ? CaptionSound.MonsterNotice : CaptionSound.MonsterChase, from ?? Captions.NoSource);
     }
 
     public void StopSound()

@@ -68,6 +68,7 @@ public sealed partial class GorvanController
         animController?.SetTrigger("attack");
         train?.DamageTrain(TrainDamage);
         trainBlows++;
+        Captions.Raise(CaptionSound.TrainBlow, transform.position);
     }
 
     /// <summary>Hub event <c>PlayerLeftRoom</c>: a chased player who leaves ends the chase; the master (already the new one) sends the monster back on its round.</summary>

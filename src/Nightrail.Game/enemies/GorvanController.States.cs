@@ -73,7 +73,7 @@ public sealed partial class GorvanController
                 StartAgent();
                 agent.stoppingDistance = stopDistanceAttack;
             }
-            chaseSound?.StartSound(owner);
+            chaseSound?.StartSound(owner, transform.position);
             if (!isChasing)
             {
                 startChaseEvt?.Accion();
@@ -142,7 +142,7 @@ public sealed partial class GorvanController
                 agent.speed = chaseSpeed;
                 agent.stoppingDistance = stopDistanceAttackTrain;
             }
-            chaseSound?.StartSound("");
+            chaseSound?.StartSound("", transform.position);
             if (!isChasing)
             {
                 startChaseEvt?.Accion();

@@ -133,6 +133,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
             : ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(msmCompleteOnline));
         ManageGame.mg?.ShowText(text, 3.2f);
         Complete.Invoke();
+        Captions.Raise(CaptionSound.GeneratorStart, transform.position);
         ManageEvent.eventos?.MisionComplete.Invoke(MisionId, SubMisionId);
     }
 

@@ -131,6 +131,7 @@ public sealed partial class GameStatus : Behaviour, ISessionReportSource
     {
         if (endGame) return;
         endGame = true;
+        Captions.Raise(CaptionSound.MatchEnd, Captions.NoSource);
         var mg = ManageGame.mg;
         var list = mg is { IsMultiplayer: true } ? FinalizarOnline : FinalizarOffline;
         list?.Accion();

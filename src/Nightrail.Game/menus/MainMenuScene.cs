@@ -14,7 +14,7 @@ public static class MainMenuScene
         var canvas = b.Create("Main Menu");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>(c => c.keepOnScreen = MenuWidgets.Layout);
         var backdrop = MenuWidgets.Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
         backdrop.GetComponent<RectTransform>()!.Stretch();
         backdrop.AddComponent<Image>(i => { i.color = MenuWidgets.Backdrop; i.raycastTarget = false; });

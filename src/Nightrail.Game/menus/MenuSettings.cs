@@ -62,6 +62,18 @@ public static class MenuSettings
     public static void WindowSize(int amount) =>
         Store(MenuSettingKeys.WindowSize, Math.Clamp(amount, 0, MenuSettingKeys.WindowSizes.Length - 1));
 
+    public static void Captions(int amount) => Store(AccessSettingKeys.Captions, amount == 0 ? 0 : 1);
+
+    /// <summary>
+    /// Stores the interface scale; it applies at once unless the slider is being dragged, since a new scale
+    /// moves the slider under the pointer (the release applies it).
+    /// </summary>
+    public static void InterfaceScaleOf(Slider slider, float percent)
+    {
+        Store(AccessSettingKeys.InterfaceScale, Game.InterfaceScale.Clamp((int)MathF.Round(percent)));
+        if (!slider.held) Game.InterfaceScale.Apply(World.Current);
+    }
+
     /// <summary>Applies the stored quality and frame rate without any page (a game started without the menu).</summary>
     public static void ApplyStored()
     {
@@ -85,6 +97,12 @@ public static class MenuSettings
         if (region is not null) Wire(w.region, store.GetInt(SettingKeys.Region, 0), region);
         Wire(w.sensibilidad, Float(SettingKeys.Sensibilidad), Sensibilidad);
         Wire(w.sensibilidadTurret, Float(SettingKeys.SensibilidadTurret), SensibilidadTurret);
+        Wire(w.captions, Int(AccessSettingKeys.Captions), Captions);
+        if (w.interfaceScale is { } scale)
+        {
+            scale.onReleased.AddListener(_ => Game.InterfaceScale.Apply(World.Current));
+            Wire(scale, Game.InterfaceScale.Percent(store), v => InterfaceScaleOf(scale, v));
+        }
         if (w.nombre is { } name && save?.GetData(SettingKeys.Nombre) is string stored && stored.Length > 0)
         {
             name.SetTextWithoutNotify(stored);

@@ -27,13 +27,16 @@ public static class MenuWidgets
         return go;
     }
 
+    /// <summary>The menus' whole layout, which a larger interface scale keeps on screen.</summary>
+    public static readonly Vector2 Layout = new(1920, 1080);
+
     /// <summary>A full-screen canvas over the menu's dark backdrop (none for a canvas drawn over a 3D view).</summary>
     public static GameObject Screen(SceneBuilder b, string name, bool backdrop = true)
     {
         var canvas = b.Create(name);
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
+        canvas.AddComponent<Canvas>(c => c.keepOnScreen = MenuWidgets.Layout);
         if (!backdrop) return canvas;
         var back = Element(b, canvas.transform, "Backdrop", Vector2.Zero, Vector2.Zero);
         back.GetComponent<RectTransform>()!.Stretch();
@@ -111,7 +114,7 @@ public static class MenuWidgets
     }
 
     /// <summary>A slider with its value shown at its right end (one decimal).</summary>
-    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size)
+    public static Slider Slider(SceneBuilder b, Transform parent, string name, float min, float max, Vector2 centre, Vector2 size, string format = "0.0")
     {
         var go = Element(b, parent, name, centre, size);
         go.AddComponent<Image>(i => i.color = FieldColor);
@@ -129,7 +132,7 @@ public static class MenuWidgets
             s.minValue = min;
             s.maxValue = max;
         });
-        slider.onValueChanged.AddListener(v => shown.text = v.ToString("0.0", System.Globalization.CultureInfo.InvariantCulture));
+        slider.onValueChanged.AddListener(v => shown.text = v.ToString(format, System.Globalization.CultureInfo.InvariantCulture));
         return slider;
     }
 

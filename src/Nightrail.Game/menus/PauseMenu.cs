@@ -14,7 +14,7 @@ public static class PauseMenu
         var canvas = b.Create("Pause Menu");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = SortingOrder);
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = SortingOrder; c.keepOnScreen = MenuWidgets.Layout; });
         var menu = canvas.AddComponent<pausa>();
         var t = canvas.AddComponent<Traductor>();
         var c = canvas.transform;

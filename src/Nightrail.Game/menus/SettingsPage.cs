@@ -37,6 +37,12 @@ public static class SettingsPage
             MenuWidgets.Slider(b, p, "Sensitivity", MenuSettings.SensitivityMin, MenuSettings.SensitivityMax, at, size));
         w.sensibilidadTurret = Row(b, p, t, "Turret sensitivity", 1, 1, (at, size) =>
             MenuWidgets.Slider(b, p, "Turret Sensitivity", MenuSettings.SensitivityMin, MenuSettings.SensitivityMax, at, size));
+        // Captions and the interface scale share the last row of the right column, half its width each.
+        w.captions = HalfRow(b, p, t, "Captions", 0, (at, size) => MenuWidgets.Choice(b, p, "Captions", OnOff, at, size));
+        t.Add(w.captions, OnOff);
+        w.interfaceScale = HalfRow(b, p, t, "Interface scale", 1, (at, size) =>
+            MenuWidgets.Slider(b, p, "Interface Scale", AccessSettingKeys.ScaleMin, AccessSettingKeys.ScaleMax, at, size, "0' %'"));
+        w.interfaceScale.wholeNumbers = true;
         if (withOnlineFields)
         {
             w.region = Row(b, p, t, "Region", 1, 2, (at, size) => MenuWidgets.Choice(b, p, "Region", RegionTable.Labels, at, size));
@@ -50,6 +56,17 @@ public static class SettingsPage
         t.Add("CONTROLS", MenuWidgets.Button(b, p, "Button Controls", "", new Vector2(400, -410), new Vector2(420, 84), controls)
             .GetComponentInChildren<Text>()!);
         return panel;
+    }
+
+    private const int LastRow = 4;
+    private const float HalfGap = 20;
+
+    private static T HalfRow<T>(SceneBuilder b, Transform p, Traductor t, string label, int half, Func<Vector2, Vector2, T> widget)
+    {
+        float width = (ColumnWidth - HalfGap) / 2, x = ColumnX + (half == 0 ? -1 : 1) * (width + HalfGap) / 2, y = FirstRow - LastRow * RowPitch;
+        t.Add(label, MenuWidgets.Label(b, p, label + " Label", "", new Vector2(x, y), new Vector2(width, 44), fontSize: 28,
+            alignment: TextAnchor.MiddleLeft, color: MenuWidgets.DimTextColor));
+        return widget(new Vector2(x, y - 55), new Vector2(width, 70));
     }
 
     private static T Row<T>(SceneBuilder b, Transform p, Traductor t, string label, int column, int row, Func<Vector2, Vector2, T> widget)

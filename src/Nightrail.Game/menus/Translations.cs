@@ -28,6 +28,8 @@ public static class Translations
         ["Turret sensitivity", "Sensibilidad de torreta", "Чувствительность турели", "Sensibilidade da torre"],
         ["Full screen", "Pantalla completa", "Полный экран", "Tela cheia"],
         ["Window size", "Tamaño de ventana", "Размер окна", "Tamanho da janela"],
+        ["Captions", "Subtítulos", "Субтитры", "Legendas"],
+        ["Interface scale", "Escala de interfaz", "Масштаб интерфейса", "Escala da interface"],
         ["CONTROLS", "CONTROLES", "УПРАВЛЕНИЕ", "CONTROLES"],
         ["Low", "Baja", "Низкое", "Baixa"],
         ["Medium", "Media", "Среднее", "Média"],

@@ -102,6 +102,7 @@ public sealed class DesktopControls : Behaviour
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.UpgradePanelKey)) DevTrain.Visit(mg);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.TrainColourKey)) DevTrain.NextColour(mg);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.TurretKey)) DevTurret.TakeTurret(mg);
+        if (DevOptions.enabled && input.GetKeyDown(DevMonster.NoticeKey)) DevMonster.BringToNotice(mg);
         if (DevOptions.enabled && input.GetKeyDown(DevOptions.MonsterToTurretKey)) DevTurret.holdMonster = !DevTurret.holdMonster;
         if (DevOptions.enabled && DevTurret.holdMonster && !DevTurret.BringMonster(mg))
         {

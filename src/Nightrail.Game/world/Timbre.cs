@@ -23,6 +23,7 @@ public sealed class Timbre : PickupObj, IInteractuable
     public void Accion()
     {
         if (soundClone.Exists()) DestroyImmediate(soundClone);
+        Captions.Raise(CaptionSound.Bell, transform.position);
         if (ManageGame.mg?.sm is not { } sm || sound is null) return;
         sm.PlayClipAtPointOut(out var made, transform.position, 0.7f, 8f, 30f, null, "local", sound, 1f, playAudio: true);
         soundClone = made.Exists() ? made.gameObject : null;

@@ -32,11 +32,6 @@ public static class DevTurret
         if (Find(mg)?.camTurret?.pivot is not { } pivot || Component.FindObjectOfType<GorvanController>() is not { } monster) return false;
         var ahead = pivot.forward with { Y = 0 };
         if (ahead.LengthSquared() < 1e-4f) return false;
-        var goal = pivot.position + Vector3.Normalize(ahead) * MonsterDistance;
-        if (!Navigation.SamplePosition(goal with { Y = goal.Y - 3f }, out var ground, 6f)) return false;
-        if (monster.agent is { } agent) agent.Warp(ground);
-        else monster.transform.position = ground;
-        monster.transform.rotation = Rotation.LookRotation((pivot.position - ground) with { Y = 0 });
-        return true;
+        return DevMonster.PutDown(monster, pivot.position + Vector3.Normalize(ahead) * MonsterDistance, pivot.position);
     }
 }
