@@ -30,11 +30,11 @@ public static class ChatHud
         var send = ChatWidgets.Button(b, panel.transform, "Send", "SEND", new Vector2(1, 0), new Vector2(-76, 40), new Vector2(120, 56));
         var close = ChatWidgets.Button(b, panel.transform, "Close", "X", new Vector2(1, 1), new Vector2(-30, -30), new Vector2(48, 48));
 
-        var open = ChatWidgets.Button(b, root.transform, "Chat Button", "CHAT", new Vector2(1, 1), new Vector2(-110, -250), new Vector2(150, 64));
+        var open = ChatWidgets.Button(b, root.transform, "Chat Button", "CHAT", new Vector2(1, 1), new Vector2(-110, -330), new Vector2(150, 64));
         var badge = ChatWidgets.Box(b, open.transform, "Unread", new Vector2(18, 18), new Vector2(44, 44), new Color(0.85f, 0.15f, 0.1f, 0.95f), Sprites.Circle);
         var count = ChatWidgets.Label(b, badge.transform, "Count", 26);
 
-        var players = ChatWidgets.Box(b, root.transform, "Players", new Vector2(-205, -250), new Vector2(64, 64), Backing);
+        var players = ChatWidgets.Box(b, root.transform, "Players", new Vector2(-205, -330), new Vector2(64, 64), Backing);
         var contador = ChatWidgets.Label(b, players.transform, "contador", 30);
         players.AddComponent<PlayerCount>(p => p.contador = contador);
 

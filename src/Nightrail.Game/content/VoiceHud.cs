@@ -25,8 +25,8 @@ public static class VoiceHud
         canvas.AddComponent<Canvas>(c => { c.sortingOrder = 3; c.padNavigation = false; });
 
         var manager = canvas.AddComponent<VoiceManager>(m => m.comms = comms);
-        var micro = Toggle(canvas.transform, "Micro Button", "MIC", new Vector2(-150, -330), out var onMicro, out var offMicro);
-        var voice = Toggle(canvas.transform, "Voice Button", "VOICE", new Vector2(-70, -330), out var onVoice, out var offVoice);
+        var micro = Toggle(canvas.transform, "Micro Button", "MIC", new Vector2(-150, -410), out var onMicro, out var offMicro);
+        var voice = Toggle(canvas.transform, "Voice Button", "VOICE", new Vector2(-70, -410), out var onVoice, out var offVoice);
         micro.GetComponent<Button>()!.onClick.AddListener(() => manager.Microfono(false));
         voice.GetComponent<Button>()!.onClick.AddListener(manager.Voice);
         (manager.iconMicro, manager.onMicro, manager.offMicro) = (micro.GetComponent<Image>(), onMicro, offMicro);
@@ -70,7 +70,7 @@ public static class VoiceHud
 
     private static void BuildTalkButton(GameObject canvas, VoiceChat comms)
     {
-        var go = Ui(canvas.transform, "Talk Button", new Vector2(1, 1), new Vector2(-230, -330), new Vector2(70, 70));
+        var go = Ui(canvas.transform, "Talk Button", new Vector2(1, 1), new Vector2(-230, -410), new Vector2(70, 70));
         go.tag = PlayerHud.ButtonTag;
         var image = go.AddComponent<Image>(i => { i.sprite = Sprites.Circle; i.color = Live; });
         var talk = canvas.AddComponent<PushToTalkButton>(p => { p.comms = comms; p.button = go; });
@@ -130,7 +130,7 @@ public static class VoiceHud
 
     private static void BuildPlayersPanel(Transform parent, VoiceChat comms)
     {
-        var open = Ui(parent, "Voices Button", new Vector2(1, 1), new Vector2(-110, -400), new Vector2(150, 48));
+        var open = Ui(parent, "Voices Button", new Vector2(1, 1), new Vector2(-110, -480), new Vector2(150, 48));
         open.tag = PlayerHud.ButtonTag;
         var openImage = open.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = Action; });
         Label(open.transform, VoiceTexts.Pick(VoiceTexts.Voices), 24);
@@ -138,7 +138,7 @@ public static class VoiceHud
         const int rowCount = GameScene.SlotCount - 1;
         // The rows from the top, the push-to-talk switch along the bottom.
         const float height = rowCount * 70 + 90;
-        var panel = Ui(parent, "Voices Panel", new Vector2(1, 1), new Vector2(-260, -440 - height / 2), new Vector2(480, height));
+        var panel = Ui(parent, "Voices Panel", new Vector2(1, 1), new Vector2(-260, -520 - height / 2), new Vector2(480, height));
         panel.AddComponent<Image>(i => { i.sprite = Sprites.RoundedBox; i.color = Panel; });
         var players = panel.AddComponent<VoicePlayersPanel>(p => p.comms = comms);
         var rows = new VoicePlayersPanel.Row[rowCount];
