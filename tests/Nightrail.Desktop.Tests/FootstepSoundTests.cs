@@ -15,7 +15,8 @@ namespace Nightrail.Desktop.Tests;
 public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
 {
     private const float Frame = 0.01f;
-    private const float WalkFrom = 1f, WalkTo = 7.4f, StrikeAt = 7.6f, QuitAt = 10f;
+    // The strike comes a while after the walk stops, so the thunder is measured against a quiet second, not the last steps.
+    private const float WalkFrom = 1f, WalkTo = 7.4f, StrikeAt = 9f, QuitAt = 12f;
     private readonly string folder = Directory.CreateTempSubdirectory("nightrail-steps-").FullName;
 
     public void Dispose() => Directory.Delete(folder, recursive: true);
