@@ -5,12 +5,31 @@ namespace Nightrail.Game;
 /// <summary>What the room service tells the lobby.</summary>
 public sealed partial class MenuMultiplayer
 {
+    private bool triedRejoin;
+
     private void OnConnectedToMaster()
     {
         if (service is null) return;
         var client = service.Client;
         if (connectedText is not null)
             connectedText.text = $"Online in {RegionTable.Labels[RegionTable.IndexOf(client.Region)]} as {RichText.Escape(NickNames.Shown(client.NickName))}";
+        // A game that dropped out of a running match under this name goes back to its place first.
+        if (!triedRejoin && RejoinTicketStore.Load() is { } ticket && ticket.TypedName == (SaveLoad.nombre ?? ""))
+        {
+            triedRejoin = true;
+            Log.Info($"lobby: asking to rejoin {ticket.Room} as {ticket.NickName}");
+            ShowStatus(() => Translations.Format("In room {0}: loading the game…", ticket.Room));
+            client.RejoinRoom(ticket.Room, ticket.NickName, ticket.Token);
+            return;
+        }
+        ControlPanel(PanelGame);
+    }
+
+    /// <summary>The room no longer keeps this player's place (too late, or it closed): the lobby as usual.</summary>
+    private void OnRejoinFailed(JoinFailure reason)
+    {
+        Log.Info($"lobby: no place to rejoin ({reason})");
+        RejoinTicketStore.Clear();
         ControlPanel(PanelGame);
     }
 
@@ -31,6 +50,9 @@ public sealed partial class MenuMultiplayer
         Log.Info("join sucess");
         var room = client.Room?.Name;
         ShowStatus(() => Translations.Format("In room {0}: loading the game…", room));
+        // The place is kept for a while if this game drops: the ticket lets it come back.
+        if (room is not null && client.RejoinToken.Length > 0)
+            RejoinTicketStore.Save(new RejoinTicket(SaveLoad.nombre ?? "Player", room, client.LocalPlayer.NickName, client.RejoinToken));
         // The master loads the game for the room; the service sends every other member the same scene.
         if (client.IsMasterClient) client.LoadScene(SceneIds.GameIndex);
     }

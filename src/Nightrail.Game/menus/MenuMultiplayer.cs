@@ -93,6 +93,7 @@ public sealed partial class MenuMultiplayer : Behaviour
         service.JoinedRoom += OnJoinedRoom;
         service.LeftRoom += OnLeftRoom;
         service.JoinFailed += OnJoinFailed;
+        service.RejoinFailed += OnRejoinFailed;
         service.RoomListUpdated += OnRoomListUpdate;
     }
 
@@ -106,6 +107,7 @@ public sealed partial class MenuMultiplayer : Behaviour
         service.JoinedRoom -= OnJoinedRoom;
         service.LeftRoom -= OnLeftRoom;
         service.JoinFailed -= OnJoinFailed;
+        service.RejoinFailed -= OnRejoinFailed;
         service.RoomListUpdated -= OnRoomListUpdate;
         service = null;
     }

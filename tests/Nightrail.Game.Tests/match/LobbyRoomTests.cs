@@ -202,4 +202,34 @@ public class LobbyRoomTests
 
     private static Dictionary<string, object?> Room(OnlineTestbed.Peer p) =>
         (Dictionary<string, object?>)SessionReport.Capture(p.World, 0).Values["room"]!;
+
+    [Fact]
+    public void A_player_whose_game_dropped_out_of_a_closed_match_goes_back_to_his_place_from_the_lobby()
+    {
+        var lobby = new LobbyTestbed();
+        var ana = lobby.Connected("Ana");
+        var bea = lobby.Connected("Bea");
+        Press(ana, ana.In(() => Find(ana, "Button Quick Match")));
+        lobby.RunUntil(() => InGame(ana), "Ana to play");
+        Press(bea, bea.In(() => Find(bea, "Button Quick Match")));
+        lobby.RunUntil(() => InGame(bea), "Bea to play");
+        string nick = bea.Client.LocalPlayer.NickName;
+        int actor = bea.Client.LocalPlayer.ActorNumber;
+        var ticket = bea.In(RejoinTicketStore.Load);
+        Assert.NotNull(ticket);
+        // The match runs: the room is closed to newcomers.
+        ana.Do(() => ManageGame.mg!.RoomStatus(true));
+        lobby.Steps(10);
+
+        lobby.Bed.Drop(bea);
+        lobby.Steps(20);
+        var back = lobby.Open("Bea");
+        back.Do(() => RejoinTicketStore.Save(ticket!));
+        Press(back, Menu(back).botonJugar[0]);
+        lobby.RunUntil(() => InGame(back), "Bea to be back in the match");
+        Assert.True(back.Client.LocalPlayer.Rejoined);
+        Assert.Equal(nick, back.Client.LocalPlayer.NickName);
+        Assert.Equal(actor, back.Client.LocalPlayer.ActorNumber);
+        Assert.Equal(ana.Client.Room!.Name, back.Client.Room!.Name);
+    }
 }

@@ -31,7 +31,8 @@ public sealed class LobbyTestbed
         var world = new World(new WorldOptions { Seed = 100 + Bed.Peers.Count, Log = log });
         GameContent.Register(world);
         configure?.Invoke(world.Settings);
-        var client = new RoomClient(Bed.Network.CreateClient(), new RoomClientOptions { Clock = Bed.Network.Clock });
+        var transport = Bed.Network.CreateClient();
+        var client = new RoomClient(transport, new RoomClientOptions { Clock = Bed.Network.Clock });
         var service = new RoomService(world, client);
         using (world.Enter())
         {
@@ -39,7 +40,7 @@ public sealed class LobbyTestbed
             MenuMultiplayer.Requested = new LobbyRequest(new RoomServiceDirectory(hosting ?? new TestHosting(OnlineTestbed.Address))) { Name = name };
             world.Scenes.LoadScene(SceneIds.BootIndex);
         }
-        var peer = new OnlineTestbed.Peer { Name = name, World = world, Service = service, Log = log };
+        var peer = new OnlineTestbed.Peer { Name = name, World = world, Service = service, Log = log, Transport = transport };
         Bed.Peers.Add(peer);
         Steps(3);
         return peer;
