@@ -42,7 +42,11 @@ public sealed class OnlineLaunch : IDisposable
         using var scope = world.Enter();
         if (options.NeedsLobby)
         {
-            MenuMultiplayer.Requested = new LobbyRequest(directory) { Name = options.Name };
+            MenuMultiplayer.Requested = new LobbyRequest(directory)
+            {
+                Name = options.Name,
+                ChatFor = rooms => ChatBeside(rooms, hosting, options, netLog),
+            };
             return new OnlineLaunch(hosting, service, null);
         }
         var address = directory.AddressFor(options.Region, world.Settings, out var lookupFailure) ?? $"127.0.0.1:{options.Port}";
@@ -54,11 +58,19 @@ public sealed class OnlineLaunch : IDisposable
             RoomName = options.Room,
             Region = options.Region,
         };
-        // The chat service listens beside the rooms, on the next port unless the host says otherwise.
-        if (ServerAddress.TryParse(address, out var rooms) && (hosting.ChatPort is not null || rooms.Port < 65535))
-            ChatEndpoint.Current = new ChatEndpoint((rooms with { Port = hosting.ChatPort ?? rooms.Port + 1 }).ToString(),
-                () => new UdpClientTransport(options.ConnectionKey, log: netLog), OnlineDefaults.AppId, OnlineDefaults.AppVersion);
+        ChatEndpoint.Current = ChatBeside(address, hosting, options, netLog);
         return new OnlineLaunch(hosting, service, progress);
+    }
+
+    /// <summary>The chat service listens beside the rooms, on the next port unless the host in this process says otherwise.</summary>
+    private static ChatEndpoint? ChatBeside(string roomsAddress, DesktopHosting hosting, LaunchOptions options, Nightrail.Net.NetLogger netLog)
+    {
+        if (!ServerAddress.TryParse(roomsAddress, out var rooms)) return null;
+        // Only the service hosted here knows its own chat port; any other keeps the next one.
+        int? hostedChat = roomsAddress == $"127.0.0.1:{options.Port}" ? hosting.ChatPort : null;
+        if (hostedChat is null && rooms.Port >= 65535) return null;
+        return new ChatEndpoint((rooms with { Port = hostedChat ?? rooms.Port + 1 }).ToString(),
+            () => new UdpClientTransport(options.ConnectionKey, log: netLog), OnlineDefaults.AppId, OnlineDefaults.AppVersion);
     }
 
     public void Dispose()

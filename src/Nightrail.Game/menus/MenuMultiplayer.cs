@@ -195,6 +195,8 @@ public sealed partial class MenuMultiplayer : Behaviour
         addressProblem = problem;
         if (problem is not null) Log.Warn($"lobby: {problem}");
         ss = ss with { ServerAddress = address, FixedRegion = region };
+        // The channel chat talks to the chat service beside the region's rooms.
+        if (Requested?.ChatFor is { } chatFor) ChatEndpoint.Current = chatFor(address);
         ShowStatus(() => Translations.Format("Connecting to {0}…", Translations.Tr(RegionTable.Labels[RegionTable.IndexOf(region)])));
         Log.Info($"lobby: connecting to {address} (region \"{region}\") as {service.Client.NickName}");
         service.Client.Connect(ss);
@@ -329,4 +331,7 @@ public sealed partial class MenuMultiplayer : Behaviour
 public sealed record LobbyRequest(RoomServiceDirectory Directory)
 {
     public string? Name { get; init; }
+
+    /// <summary>Where the channel chat of a room service at the given address listens; none leaves the chat unconnected.</summary>
+    public Func<string, ChatEndpoint?>? ChatFor { get; init; }
 }

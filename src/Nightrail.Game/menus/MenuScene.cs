@@ -111,6 +111,9 @@ public static class MenuScene
         menu.errorJoin.SetActive(false);
         menu.botonAtrasJoin.SetActive(false);
 
+        // The region's public chat, beside the panel; it connects when the panel first shows.
+        ChannelChatPanel.Build(b, panel, new Vector2(310, 0), new Vector2(290, PanelSize.Y));
+
         var list = panel.gameObject.AddComponent<LobbyRoomList>();
         list.menu = menu;
         list.heading = MenuWidgets.Label(b, panel, "Rooms Heading", "", new Vector2(0, -45), new Vector2(1160, 60), fontSize: 30,
