@@ -65,7 +65,8 @@ public static class PulseSink
         {
             Tools.Kill(p);
             // Its own temporary folder; what a stopping test host cannot delete the system's temp cleaning will.
-            try { Directory.Delete(home, recursive: true); } catch (IOException) { }
+            try { Directory.Delete(home, recursive: true); }
+            catch (IOException e) { Console.Error.WriteLine($"pulse sink: could not delete {home}: {e}"); }
         };
         return (server, "");
     }

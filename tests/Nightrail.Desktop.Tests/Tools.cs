@@ -28,7 +28,8 @@ internal static class Tools
     {
         if (p.HasExited) return;
         try { p.Kill(); }
-        catch (InvalidOperationException) { } // it ended between the check and the kill
+        // Nothing to report: it ended between the check and the kill, which is what the kill wanted.
+        catch (InvalidOperationException) { }
     }
 
     /// <summary>Runs pactl (or another tool) against a server; its exit code, or -1 when it hangs.</summary>

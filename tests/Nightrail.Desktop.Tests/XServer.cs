@@ -50,7 +50,8 @@ public static class XServer
                 UseShellExecute = false,
             });
             if (p is null) continue;
-            p.ErrorDataReceived += (_, _) => { };
+            // Xvfb's complaints say why a display did not come up; they go to the test host's error output.
+            p.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Console.Error.WriteLine($"Xvfb :{n}: {line}"); };
             p.BeginErrorReadLine();
             p.BeginOutputReadLine();
             for (int i = 0; i < 100 && !p.HasExited; i++)

@@ -58,13 +58,15 @@ public static class StartupHarness
         foreach (var a in args) info.ArgumentList.Add(a);
         var clock = Stopwatch.StartNew();
         using var p = Process.Start(info)!;
-        p.ErrorDataReceived += (_, _) => { };
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data is { } line) lock (errors) errors.AppendLine(line); };
         p.BeginErrorReadLine();
         double at = -1;
         while (p.StandardOutput.ReadLine() is { } line)
             if (at < 0 && line.Contains(ready, StringComparison.Ordinal)) at = clock.Elapsed.TotalMilliseconds;
         p.WaitForExit();
-        if (at < 0) throw new InvalidOperationException($"{Path.GetFileName(dll)} never said \"{ready}\" (exit {p.ExitCode})");
+        if (at < 0)
+            lock (errors) throw new InvalidOperationException($"{Path.GetFileName(dll)} never said \"{ready}\" (exit {p.ExitCode}): {errors.ToString().Trim()}");
         return at;
     }
 

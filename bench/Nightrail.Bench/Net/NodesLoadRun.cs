@@ -157,11 +157,14 @@ public static class NodesLoadRun
     private static RedisProcess StartRedis(string path, out int port)
     {
         port = FreeTcpPort();
-        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
+        // Its start-up chatter is not wanted on the run's report; its complaints are.
         process.OutputDataReceived += (_, _) => { };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Console.Error.WriteLine("redis-server: " + line); };
         process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         var clock = Stopwatch.StartNew();
         while (clock.Elapsed < TimeSpan.FromSeconds(10))
         {

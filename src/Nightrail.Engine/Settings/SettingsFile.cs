@@ -181,6 +181,7 @@ internal static class SettingsFile
     private static void TryDelete(string file)
     {
         try { File.Delete(file); }
+        // Nothing more to do here: a leftover temporary file is swept, and a failing sweep reported, by the next write.
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 }

@@ -31,7 +31,7 @@ public static class PlayerHud
     /// <summary>Opacity of a button's label at full transparency.</summary>
     public const float LabelAlpha = 0.9f;
 
-    private static HudButton Spec(string id) => Array.Find(ButtonLayout, s => s.Id == id)
+    private static HudButton Placed(string id) => Array.Find(ButtonLayout, s => s.Id == id)
         ?? throw new ArgumentException($"the HUD has no button \"{id}\"", nameof(id));
 
     /// <summary>Builds the controls and puts the camera's look and look-back on <paramref name="camera"/>.</summary>
@@ -59,11 +59,11 @@ public static class PlayerHud
                 id = 1,
                 botones =
                 [
-                    Round(b, controls.transform, Spec("jump"), d => buttons.Saltar(), null),
-                    Round(b, controls.transform, Spec("crouch"), d => buttons.Agacharse(), null),
-                    Round(b, controls.transform, Spec("run"), d => buttons.Correr(true), u => buttons.Correr(false)),
-                    Round(b, controls.transform, Spec("lookback"), d => buttons.LookBack(true), u => buttons.LookBack(false)),
-                    Round(b, controls.transform, Spec("pickup"), d => { buttons.PickUpAlpha(true); buttons.PickUp(); }, u => buttons.PickUpAlpha(false)),
+                    Round(b, controls.transform, Placed("jump"), d => buttons.Saltar(), null),
+                    Round(b, controls.transform, Placed("crouch"), d => buttons.Agacharse(), null),
+                    Round(b, controls.transform, Placed("run"), d => buttons.Correr(true), u => buttons.Correr(false)),
+                    Round(b, controls.transform, Placed("lookback"), d => buttons.LookBack(true), u => buttons.LookBack(false)),
+                    Round(b, controls.transform, Placed("pickup"), d => { buttons.PickUpAlpha(true); buttons.PickUp(); }, u => buttons.PickUpAlpha(false)),
                 ],
             },
             new PackBoton
@@ -72,7 +72,7 @@ public static class PlayerHud
                 id = 2,
                 botones =
                 [
-                    Round(b, controls.transform, Spec("shoot"), d => buttons.ShootTurret(true), u => buttons.ShootTurret(false)),
+                    Round(b, controls.transform, Placed("shoot"), d => buttons.ShootTurret(true), u => buttons.ShootTurret(false)),
                     LeaveButton(b, controls.transform, buttons),
                 ],
             },
@@ -106,7 +106,7 @@ public static class PlayerHud
     /// <summary>The turret's leave button: it acts on its click, which is also how a gunner who dies leaves.</summary>
     private static Boton LeaveButton(SceneBuilder b, Transform parent, inputMobile buttons)
     {
-        var leave = Round(b, parent, Spec("leave"), _ => { }, null);
+        var leave = Round(b, parent, Placed("leave"), _ => { }, null);
         leave.button!.GetComponent<Button>()!.onClick.AddListener(buttons.LeaveTurret);
         return leave;
     }
@@ -159,9 +159,9 @@ public static class PlayerHud
     public static string ButtonObjectName(string id) => "Button " + id;
 
     /// <summary>An action button as laid out; without a press handler it is a look-alike that takes no presses of its own.</summary>
-    public static Boton Round(SceneBuilder b, Transform parent, HudButton spec, Action<PointerEventData>? down, Action<PointerEventData>? up)
+    public static Boton Round(SceneBuilder b, Transform parent, HudButton placed, Action<PointerEventData>? down, Action<PointerEventData>? up)
     {
-        var (id, label, fromBottomRight, size) = (spec.Id, spec.Label, spec.FromBottomRight, spec.Size);
+        var (id, label, fromBottomRight, size) = (placed.Id, placed.Label, placed.FromBottomRight, placed.Size);
         var go = b.Create(ButtonObjectName(id), parent);
         go.layer = Layers.UI;
         go.tag = ButtonTag;

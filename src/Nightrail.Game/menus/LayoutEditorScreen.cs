@@ -44,9 +44,9 @@ public static class LayoutEditorScreen
         controls.layer = Layers.UI;
         controls.AddComponent<RectTransform>(r => r.Stretch());
         var copies = new List<Boton>();
-        foreach (var spec in PlayerHud.ButtonLayout)
+        foreach (var placed in PlayerHud.ButtonLayout)
         {
-            var copy = PlayerHud.Round(b, controls.transform, spec, null, null);
+            var copy = PlayerHud.Round(b, controls.transform, placed, null, null);
             copy.AplicarAlpha(false);
             copies.Add(copy);
         }
@@ -149,8 +149,8 @@ public static class LayoutEditorScreen
         int shown = turret ? 2 : 1;
         foreach (var copy in copies)
         {
-            var spec = Array.Find(PlayerHud.ButtonLayout, s => s.Id == copy.idName);
-            copy.button?.gameObject.SetActive(spec?.Pack == shown);
+            var placed = Array.Find(PlayerHud.ButtonLayout, s => s.Id == copy.idName);
+            copy.button?.gameObject.SetActive(placed?.Pack == shown);
         }
         if (editor.actualSelected is SimpleButton { boton: { } sel } && sel.button is { } image && !image.gameObject.activeSelf)
             editor.SeleccionarBoton("");

@@ -24,20 +24,38 @@ public sealed class RedisServer : IDisposable
         foreach (var arg in new[] { "--port", Port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no", "--daemonize", "no", "--protected-mode", "yes" })
             info.ArgumentList.Add(arg);
         _process = Process.Start(info)!;
-        _process.OutputDataReceived += (_, _) => { };
-        _process.ErrorDataReceived += (_, _) => { };
+        // What it prints is kept (the last lines) to say why it did not start.
+        _process.OutputDataReceived += (_, e) => Keep(e.Data);
+        _process.ErrorDataReceived += (_, e) => Keep(e.Data);
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
         var deadline = Stopwatch.StartNew();
         while (!Answers())
         {
             if (_process.HasExited || deadline.Elapsed > TimeSpan.FromSeconds(10))
-                throw new InvalidOperationException($"redis-server did not start on port {Port}");
+                throw new InvalidOperationException($"redis-server did not start on port {Port}: {Printed()}");
             Thread.Sleep(20);
         }
     }
 
     public int Port { get; }
+
+    private readonly Queue<string> printed = new();
+
+    private void Keep(string? line)
+    {
+        if (line is null) return;
+        lock (printed)
+        {
+            printed.Enqueue(line);
+            if (printed.Count > 20) printed.Dequeue();
+        }
+    }
+
+    private string Printed()
+    {
+        lock (printed) return string.Join("\n", printed);
+    }
 
     public string Address => $"127.0.0.1:{Port}";
 
