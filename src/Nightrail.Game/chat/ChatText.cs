@@ -13,7 +13,7 @@ public static class ChatText
 
     /// <summary>A room chat line: the sender's shown name in cyan, a colon and the text.</summary>
     public static string Line(string nickName, string msm) =>
-        $"{ManageGame.NameColour}{RichText.Escape(ManageGame.ShortName(nickName))}{ManageGame.EndColour}: {RichText.Escape(Clean(msm))}";
+        $"{ManageGame.NameColour}{RichText.Escape(NickNames.Shown(nickName))}{ManageGame.EndColour}: {RichText.Escape(Clean(msm))}";
 
     /// <summary>A channel chat line as the menu's panel appends it.</summary>
     public static string ChannelLine(string sender, object? message) =>

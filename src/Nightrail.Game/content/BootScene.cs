@@ -59,7 +59,7 @@ public sealed class BootStartup : Behaviour
         SaveLoad.multijugador = false;
         // Someone at the screen sees the loading screen; tests and scripted runs start the game at once,
         // so their timings count from the game's first frame.
-        if (LoadScene.Attended) LoadScene.Go(SceneIds.GameIndex);
+        if (RunKind.interactive) LoadScene.Go(SceneIds.GameIndex);
         else World.Scenes.LoadScene(SceneIds.GameIndex);
     }
 }

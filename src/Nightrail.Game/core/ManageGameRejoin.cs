@@ -24,7 +24,7 @@ public sealed partial class ManageGame
     private void PlayerRejoined(NetPlayer player)
     {
         var idioma = Math.Clamp(SaveLoad.idioma, 0, RejoinedText.Length - 1);
-        ShowText(PlayerMessage(ShortName(player.NickName), RejoinedText[idioma]), 4f);
+        ShowText(PlayerMessage(NickNames.Shown(player.NickName), RejoinedText[idioma]), 4f);
         if (OnlineRoom is not { IsMasterClient: true }) return;
         var state = SharedState.Build();
         Log.Info($"rejoin: sending {state.Count} parts of the shared state to {player.NickName}");

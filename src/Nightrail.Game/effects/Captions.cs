@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// The features raise the sound manager's <see cref="SoundManager.Captioned"/> where the sound happens;
 /// captions are local to each client and nothing here is shared online.
 /// </summary>
-public sealed class Captions : Behaviour
+public sealed class Captions : Behaviour, ISessionReportSource
 {
     public const float ShowSeconds = 3f;
 
@@ -66,6 +66,20 @@ public sealed class Captions : Behaviour
         if (panel.Exists()) panel.SetActive(false);
     }
 
+    /// <summary>Lines shown this run (the report's count).</summary>
+    public int shownCount;
+
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var s = report.Section("captions");
+        s["on"] = On;
+        s["shown"] = Shown?.ToString();
+        s["direction"] = Shown is null ? null : ShownDirection.ToString();
+        s["text"] = Shown is null ? null : line?.text;
+        s["count"] = shownCount;
+        s["interfaceScale"] = World.UI.UserScale;
+    }
+
     public void Show(CaptionSound kind, Vector3 source)
     {
         if (!On) return;
@@ -74,6 +88,7 @@ public sealed class Captions : Behaviour
         Shown = kind;
         ShownDirection = direction;
         hideAt = Time.unscaledTime + ShowSeconds;
+        shownCount++;
         if (line.Exists()) line.text = CaptionTexts.Line(kind, SaveLoad.idioma, direction);
         if (panel.Exists()) panel.SetActive(true);
     }

@@ -114,7 +114,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
 
     private void ShowInUse()
     {
-        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(msm)), 3.2f);
+        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(NickNames.Shown(owner), Item.InLanguage(msm)), 3.2f);
     }
 
     public override void LeaveRpc(bool wasComplete)
@@ -130,7 +130,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
         // The name this client sent its requests with: the nickname online, the local name offline.
         string text = owner == LocalName
             ? $"{ManageGame.MessageColour}{Item.InLanguage(msmCompleteOffline)}{ManageGame.EndColour}"
-            : ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(msmCompleteOnline));
+            : ManageGame.PlayerMessage(NickNames.Shown(owner), Item.InLanguage(msmCompleteOnline));
         ManageGame.mg?.ShowText(text, 3.2f);
         Complete.Invoke();
         Captions.Raise(CaptionSound.GeneratorStart, transform.position);

@@ -87,7 +87,7 @@ public sealed class ItemPickup : PickupObj, IInteractuable, ISharedStatePart
     public void AccionClone()
     {
         if (item is { pickupText.Length: > 0 })
-            ManageGame.mg?.ShowText(ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(item.pickupText)), 3.2f);
+            ManageGame.mg?.ShowText(ManageGame.PlayerMessage(NickNames.Shown(owner), Item.InLanguage(item.pickupText)), 3.2f);
         AfterTaken();
     }
 

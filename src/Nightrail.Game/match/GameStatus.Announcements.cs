@@ -27,7 +27,7 @@ public sealed partial class GameStatus
 
     internal static void Announce(NetPlayer player, string[] message)
     {
-        var line = ManageGame.PlayerMessage(ManageGame.ShortName(player.NickName), Item.InLanguage(message));
+        var line = ManageGame.PlayerMessage(NickNames.Shown(player.NickName), Item.InLanguage(message));
         ManageGame.mg?.ShowText(line, AnnouncementSeconds);
         Log.Info(RichText.Strip(line));
     }
@@ -71,7 +71,7 @@ public sealed partial class GameStatus
         var mg = ManageGame.mg;
         if (mg is null || player.IsLocal) return;
         if (!changed.TryGetValue(StatusKey, out var v) || v is not int status || status != 1) return;
-        var name = RichText.Escape(ManageGame.ShortName(player.NickName));
+        var name = RichText.Escape(NickNames.Shown(player.NickName));
         mg.ShowText($"{FinishedColour}{name}{ManageGame.EndColour} {ManageGame.MessageColour}{Item.InLanguage(finish)}{ManageGame.EndColour}", FinishSeconds);
         var avatar = mg.GetPlayerByName(player.NickName);
         if (avatar.Exists())

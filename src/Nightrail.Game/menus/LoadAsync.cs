@@ -6,7 +6,7 @@ namespace Nightrail.Game;
 /// The loading screen: looks the stored target up in its table, loads that scene in the background with a
 /// smoothed bar and a percentage, and once the bar is full waits for a tap (a click, a touch or a key going
 /// down in that frame) before the scene wiring lets the new scene in. Nobody waits for a tap in a run with
-/// nobody at the screen (<see cref="LoadScene.Attended"/> off): it goes on by itself once loaded.
+/// nobody at the screen (<see cref="RunKind.interactive"/> off): it goes on by itself once loaded.
 /// Everything here is this client's own; online games load through the room instead.
 /// </summary>
 public sealed class LoadAsync : Behaviour, ISessionReportSource
@@ -112,7 +112,7 @@ public sealed class LoadAsync : Behaviour, ISessionReportSource
                     Ready = true;
                     skipText?.SetActive(true);
                 }
-                if (Tapped() || !LoadScene.Attended)
+                if (Tapped() || !RunKind.interactive)
                 {
                     Continued = true;
                     EndLoading.Invoke();

@@ -6,12 +6,6 @@ namespace Nightrail.Game;
 /// </summary>
 public sealed class LoadScene : Behaviour
 {
-    /// <summary>
-    /// Someone is at the screen: the loading screen waits for a tap, and start-up goes through it. Off (tests,
-    /// runs without a window, scripted runs) the loading screen goes on by itself and start-up loads directly.
-    /// </summary>
-    public static bool Attended { get => RunKind.interactive; set => RunKind.interactive = value; }
-
     /// <summary>The id the loading screen knows the main menu by.</summary>
     public const int MenuId = 0;
 

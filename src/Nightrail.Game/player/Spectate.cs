@@ -8,7 +8,7 @@ namespace Nightrail.Game;
 /// back to the player's own head. Local to the dead player's client; nothing is sent.
 /// </summary>
 [LateUpdateOrder(LateUpdateOrder.FollowsCamera)]
-public sealed class Spectate : Behaviour
+public sealed class Spectate : Behaviour, ISessionReportSource
 {
     /// <summary>How fast the camera closes on the watched eye (per second, exponential).</summary>
     public float followRate = 8f;
@@ -60,6 +60,14 @@ public sealed class Spectate : Behaviour
     }
 
     public void NextButton() => Next(1);
+
+    /// <summary>While the death screen shows: whether teammates can be watched, and whom the camera follows.</summary>
+    void ISessionReportSource.AddTo(SessionReport report)
+    {
+        var s = report.Section("spectate");
+        s["canWatch"] = CanWatch;
+        s["watching"] = WatchedName;
+    }
 
     /// <summary>Gives the camera back to the player's own head.</summary>
     public void Stop()
@@ -132,7 +140,7 @@ public sealed class Spectate : Behaviour
         if (label.Exists())
         {
             int language = Math.Clamp(SaveLoad.idioma, 0, WatchingText.Length - 1);
-            label!.text = string.Format(WatchingText[language], ManageGame.ShortName(NameOf(view)));
+            label!.text = string.Format(WatchingText[language], NickNames.Shown(NameOf(view)));
         }
         ShowWatching(true);
     }

@@ -19,7 +19,7 @@ public sealed class PointerName : Behaviour
         Show(false, false);
         if (!target.Exists()) return;
         pointerTarget = true;
-        name = $"{ManageGame.NameColour}{RichText.Escape(ManageGame.ShortName(owner))}{ManageGame.EndColour}";
+        name = $"{ManageGame.NameColour}{RichText.Escape(NickNames.Shown(owner))}{ManageGame.EndColour}";
         if (texto is not null) texto.text = name;
     }
 

@@ -136,6 +136,6 @@ public sealed partial class LocomotoraUpgrade
 
     private void ShowInUse()
     {
-        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(msm)), 3.2f);
+        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(NickNames.Shown(owner), Item.InLanguage(msm)), 3.2f);
     }
 }

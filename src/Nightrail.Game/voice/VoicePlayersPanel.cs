@@ -88,7 +88,7 @@ public sealed class VoicePlayersPanel : Behaviour
     {
         row.nickName = nickName;
         row.root?.SetActive(true);
-        if (row.name is not null) row.name.text = $"{ManageGame.NameColour}{RichText.Escape(ManageGame.ShortName(nickName))}{ManageGame.EndColour}";
+        if (row.name is not null) row.name.text = $"{ManageGame.NameColour}{RichText.Escape(NickNames.Shown(nickName))}{ManageGame.EndColour}";
         row.volume?.SetValueWithoutNotify(comms?.GetPlayerVolume(nickName) ?? 1f);
         ShowMute(row);
     }

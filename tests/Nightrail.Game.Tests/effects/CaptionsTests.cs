@@ -103,6 +103,11 @@ public class CaptionsTests
         Sound(CaptionSound.Bell, new Vector3(0, 0, 5));
         w.Step(170);
         Assert.Equal(CaptionSound.Bell, Panel().Shown);
+        // The session report says what is on show.
+        var captions = SessionReport.Capture(w.World, 170).Section("captions");
+        Assert.Equal(true, captions["on"]);
+        Assert.Equal("Bell", captions["shown"]);
+        Assert.Equal(1, captions["count"]);
         w.Step(15);
         Assert.Null(Panel().Shown);
         Assert.False(Panel().panel!.activeSelf);

@@ -104,5 +104,5 @@ public class ItemOfflineTests
     [InlineData("Al", "Al")]
     [InlineData("", "")]
     public void A_nickname_loses_its_room_number_and_short_names_stay_whole(string nick, string shown) =>
-        Assert.Equal(shown, ManageGame.ShortName(nick));
+        Assert.Equal(shown, NickNames.Shown(nick));
 }

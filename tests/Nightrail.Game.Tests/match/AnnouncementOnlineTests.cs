@@ -110,5 +110,5 @@ public class AnnouncementOnlineTests
     [InlineData("ab", "ab")]
     [InlineData("", "")]
     public void A_shown_name_drops_exactly_the_last_three_characters_of_a_nickname_long_enough_to_have_them(string nick, string shown) =>
-        Assert.Equal(shown, ManageGame.ShortName(nick));
+        Assert.Equal(shown, NickNames.Shown(nick));
 }

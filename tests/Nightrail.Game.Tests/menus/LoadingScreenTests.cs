@@ -4,7 +4,7 @@ public sealed class LoadingScreenTests
 {
     private static LoadAsync OpenLoading(GameTestWorld w, int target, bool attended = true)
     {
-        LoadScene.Attended = attended;
+        RunKind.interactive = attended;
         w.World.Scenes.LoadScene(SceneIds.Load);
         SaveLoad.Save!.SceneToLoadIndex = target;
         return w.World.Scenes.FindObjectOfType<LoadAsync>()!;
@@ -100,7 +100,7 @@ public sealed class LoadingScreenTests
     public void Back_to_the_menu_from_a_paused_game_runs_the_loading_screen_at_time_scale_one()
     {
         using var w = new GameTestWorld();
-        LoadScene.Attended = false;
+        RunKind.interactive = false;
         w.BootToGame();
         Assert.Equal(SceneIds.Game, w.World.Scenes.Active.name);
         Time.timeScale = 0f;
@@ -123,7 +123,7 @@ public sealed class LoadingScreenTests
     public void Offline_play_from_the_lobby_goes_through_the_loading_screen()
     {
         using var w = new GameTestWorld();
-        LoadScene.Attended = false;
+        RunKind.interactive = false;
         w.World.Scenes.LoadScene(SceneIds.Menu);
         w.Step();
         var offline = w.World.Scenes.Active.RootObjects.SelectMany(o => o.GetComponentsInChildren<Button>(true)).First(b => b.name == "Button Offline");

@@ -112,7 +112,7 @@ public sealed class SelectionTests
     public void The_third_colour_paints_the_locomotive_in_the_game()
     {
         using var w = new GameTestWorld();
-        LoadScene.Attended = false;
+        RunKind.interactive = false;
         var screen = OpenMenu(w);
         var third = SelectionPacks.Colour.options[2];
         screen.colour!.Seleccionar(third.id);

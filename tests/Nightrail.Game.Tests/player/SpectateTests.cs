@@ -38,7 +38,7 @@ public class SpectateTests
         // Both stand: name order, round and round, both ways.
         ana.Do(() => spectate.Next());
         Assert.Equal(beaName, ana.In(() => spectate.WatchedName));
-        Assert.Equal($"Watching {ManageGame.ShortName(beaName)}", ana.In(() => spectate.label!.text));
+        Assert.Equal($"Watching {NickNames.Shown(beaName)}", ana.In(() => spectate.label!.text));
         Assert.True(ana.In(() => spectate.namePanel!.activeSelf));
         ana.Do(() => spectate.Next());
         Assert.Equal(cidName, ana.In(() => spectate.WatchedName));

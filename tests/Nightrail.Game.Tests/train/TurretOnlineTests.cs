@@ -83,7 +83,7 @@ public class TurretOnlineTests
         {
             Turret.Get.Interactuar();
             Assert.False(Turret.Get.recogiendo);
-            Assert.Contains(ManageGame.PlayerMessage(ManageGame.ShortName(Nick(Ana)), Item.InLanguage(Turret.Get.msm)), items.Items.Messages());
+            Assert.Contains(ManageGame.PlayerMessage(NickNames.Shown(Nick(Ana)), Item.InLanguage(Turret.Get.msm)), items.Items.Messages());
         });
 
         Ana.Do(() => ManageGame.mg!.inputMobile!.ShootTurret(true));

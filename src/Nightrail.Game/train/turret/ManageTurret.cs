@@ -137,7 +137,7 @@ public sealed partial class ManageTurret : PickupObj, IInteractuable, ISessionRe
 
     private void ShowInUse()
     {
-        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(ManageGame.ShortName(owner), Item.InLanguage(msm)), 3.2f);
+        if (msm.Length > 0) ManageGame.mg?.ShowText(ManageGame.PlayerMessage(NickNames.Shown(owner), Item.InLanguage(msm)), 3.2f);
     }
 
     void ISessionReportSource.AddTo(SessionReport report)
