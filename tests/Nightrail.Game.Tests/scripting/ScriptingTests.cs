@@ -59,6 +59,24 @@ public class ScriptingTests
     }
 
     [Fact]
+    public void A_stop_cancels_every_pending_run_of_a_list_started_twice_so_the_next_start_runs_it_once()
+    {
+        using var t = new GameTestWorld();
+        var (list, journal) = List(2f);
+        t.Step();
+        list.Accion();
+        t.Step(30);
+        list.Accion(); // a second start before the first has run: two runs pending
+        t.Step(30);
+        list.Detener();
+        list.Accion();
+        float last = Time.time;
+        t.Step(200);
+        Assert.Single(journal.Lines);
+        Assert.InRange(journal.Times[0] - last, 2f, 2f + 2f / 60f);
+    }
+
+    [Fact]
     public void A_list_on_an_inactive_object_does_nothing_and_its_timers_die_with_the_object()
     {
         using var t = new GameTestWorld();
