@@ -67,6 +67,8 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
         var source = go.AddComponent<AudioSource>();
         Configure(source, volume, minDistance, maxDistance, effectName, spatialBlend);
         sound = go.transform;
+        // Finished ones leave as new ones come, so a long night of steps and shots holds only what still plays.
+        alive.RemoveAll(Gone);
         alive.Add(source);
         if (!playAudio)
         {
@@ -120,12 +122,17 @@ public sealed class SoundManager : Behaviour, ISessionReportSource
         source.spread = 180f;
     }
 
+    private static readonly Predicate<AudioSource> Gone = s => !s.Exists();
+
+    /// <summary>How many sound objects the manager keeps track of, for tests.</summary>
+    internal int HeldSounds => alive.Count;
+
     /// <summary>The sound objects still alive.</summary>
     public IReadOnlyList<AudioSource> Alive
     {
         get
         {
-            alive.RemoveAll(s => !s.Exists());
+            alive.RemoveAll(Gone);
             return alive;
         }
     }

@@ -66,6 +66,20 @@ public class SoundManagerTests
     }
 
     [Fact]
+    public void A_long_run_of_one_shots_leaves_only_the_sounds_still_playing_in_the_managers_hands()
+    {
+        using var r = new SoundRig();
+        var blip = SoundRig.Tone(0.1f, "step");
+        for (int i = 0; i < 300; i++)
+        {
+            r.Sm.PlayClipAtPoint(Vector3.UnitX, 1f, 0f, 0f, [blip], "global", null, 1f);
+            r.T.Step(2);
+        }
+        // Nobody asked for the list meanwhile (only the session report does), yet the finished ones are gone.
+        Assert.InRange(r.Sm.HeldSounds, 1, 10);
+    }
+
+    [Fact]
     public void An_empty_list_falls_back_to_the_single_clip_and_nothing_at_all_plays_nothing()
     {
         using var r = new SoundRig();
