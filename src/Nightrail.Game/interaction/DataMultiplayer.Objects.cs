@@ -27,21 +27,21 @@ public sealed partial class DataMultiplayer
         if (Sends) pv!.RPC("IntValueRpc", target, new[] { idPool, idView, amount });
     }
 
-    public void PickupRpc(int[] parametros, RpcInfo info)
+    public void PickupRpc(int[] parametros, RpcInfo info = default)
     {
         if (!Find(parametros, 2, info, "PickupRpc", out var obj, out var nick)) return;
         if (Actor(info)) obj.InteractuarRpc(nick);
         else obj.InteractuarRpcClone(nick);
     }
 
-    public void PickUpDataRpc(int[] parametros, object[] datos, RpcInfo info)
+    public void PickUpDataRpc(int[] parametros, object[] datos, RpcInfo info = default)
     {
         if (!Find(parametros, 2, info, "PickUpDataRpc", out var obj, out var nick)) return;
         if (Actor(info)) obj.InteractuarRpcWithData(nick, datos);
         else obj.InteractuarRpcCloneWithData(nick, datos);
     }
 
-    public void LeaveObjectRpc(object[] parametros, RpcInfo info)
+    public void LeaveObjectRpc(object[] parametros, RpcInfo info = default)
     {
         if (parametros.Length != 3 || parametros[0] is not int idPool || parametros[1] is not int idView || parametros[2] is not bool used)
         {
@@ -51,13 +51,14 @@ public sealed partial class DataMultiplayer
         if (Find([idPool, idView], 2, info, "LeaveObjectRpc", out var obj, out _)) obj.LeaveRpc(used);
     }
 
-    public void IntValueRpc(int[] parametros, RpcInfo info)
+    public void IntValueRpc(int[] parametros, RpcInfo info = default)
     {
         if (Find(parametros, 3, info, "IntValueRpc", out var obj, out var nick)) obj.IntValue(parametros[2], nick);
     }
 
-    // The actor side runs where the call was sent from, on the sender's own avatar.
-    private bool Actor(RpcInfo info) => info.SentByMe && pv is { IsMine: true };
+    // The actor side runs where the call was sent from, on the sender's own avatar; a call made here
+    // directly, with no sender stamped, is this client's own.
+    private bool Actor(RpcInfo info) => (info.SentByMe || info.Sender is null) && pv is { IsMine: true };
 
     /// <summary>The object the call names and the sender's nickname; false (the call is ignored) when either is wrong.</summary>
     private bool Find(int[] parametros, int length, RpcInfo info, string call, out PickupObj obj, out string nick)

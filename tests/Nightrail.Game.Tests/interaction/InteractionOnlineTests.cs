@@ -97,6 +97,28 @@ public class InteractionOnlineTests
     }
 
     [Fact]
+    public void The_handlers_called_on_an_avatar_act_for_its_player_the_own_avatar_as_the_actor_a_copy_as_an_observer()
+    {
+        var (ana, bea) = (peers[0], peers[1]);
+        ana.Do(() =>
+        {
+            var mine = ManageGame.mg!.dataMultiplayerMine!;
+            mine.PickupRpc([7, 1]);
+            mine.PickUpDataRpc([7, 1], [2]);
+            mine.IntValueRpc([7, 1, 5]);
+            mine.LeaveObjectRpc([7, 1, true]);
+            var copy = ManageGame.mg!.GetPlayerByName(Nick(bea))!.GetComponent<DataMultiplayer>()!;
+            copy.PickupRpc([7, 1]);
+            copy.PickUpDataRpc([7, 1], [3]);
+        });
+        Assert.Equal(new[]
+        {
+            $"actor {Nick(ana)}", $"actor data {Nick(ana)} 2", $"int 5 {Nick(ana)}", "leave True",
+            $"observer {Nick(bea)}", $"observer data {Nick(bea)} 3",
+        }, CrateIn(ana).Calls);
+    }
+
+    [Fact]
     public void A_call_naming_no_live_object_is_ignored_and_the_game_goes_on()
     {
         var (ana, cid) = (peers[0], peers[2]);
