@@ -91,7 +91,9 @@ public sealed class puzzleGenerator : Behaviour
     public static float Wrap(float angle)
     {
         angle %= 360f;
-        return angle < 0f ? angle + 360f : angle;
+        if (angle < 0f) angle += 360f;
+        // A hair below 0 plus a turn rounds up to 360 itself, which lies past every window's upper edge.
+        return angle >= 360f ? 0f : angle;
     }
 
     private IEnumerator<Wait> CheckPuzzle()
