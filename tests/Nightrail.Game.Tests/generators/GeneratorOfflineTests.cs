@@ -169,6 +169,38 @@ public class GeneratorOfflineTests
         Assert.All(Gen.Panel.botones, b => Assert.True(b.activeSelf));
     }
 
+    private void Pad(GamepadButton button)
+    {
+        t.World.Input.Gamepad.SetButton(button, true);
+        t.Step();
+        t.World.Input.Gamepad.SetButton(button, false);
+        t.Step();
+    }
+
+    [Fact]
+    public void With_a_pad_A_taps_the_dial_and_B_closes_it_as_its_X_does_and_neither_jumps_nor_crouches()
+    {
+        Gen.Fill();
+        var buttons = ManageGame.mg!.inputMobile!;
+        Gen.Panel.Interactuar();
+        Pad(GamepadButton.A);
+        Assert.Equal((1, true), (Gen.Puzzle.actualAmount, Gen.Puzzle.lastHit ?? false));
+        Assert.Equal(0, buttons.jumps);
+
+        Gen.NextAttempt(t.Step);
+        Pad(GamepadButton.B);
+        t.Step(2);
+        Assert.True(Gen.Puzzle.cancelPuzzle);
+        Assert.False(Gen.Puzzle.transform.Find("Dial")!.gameObject.activeSelf);
+        Assert.Equal("", Gen.Panel.owner);
+        Assert.False(buttons.presionado);
+
+        // Away from the dial the pad's A and B are the jump and the crouch again, and leave the closed dial alone.
+        Pad(GamepadButton.B);
+        Assert.True(buttons.presionado);
+        Assert.False(Gen.Puzzle.attempting);
+    }
+
     [Fact]
     public void Dying_at_the_panel_frees_it_and_leaves_the_controls_to_the_death()
     {
