@@ -35,6 +35,9 @@ public sealed class puzzleGenerator : Behaviour
 
     private const string Turn = "CheckPuzzle";
 
+    /// <summary>The dial is up: from the first attempt until it is closed or complete.</summary>
+    private bool open;
+
     protected override void Awake() => buttonCancel?.onClick.AddListener(CancelPuzzle);
 
     public void StartPuzzle()
@@ -48,6 +51,7 @@ public sealed class puzzleGenerator : Behaviour
         cancelPuzzle = false;
         Tint(normal);
         if (IsComplete()) return;
+        open = true;
         markAngle = needleAngle = Random.Range(20, 340);
         Show();
         // A tap left over from the last attempt's closing moments belongs to no attempt.
@@ -68,11 +72,22 @@ public sealed class puzzleGenerator : Behaviour
     public void CancelPuzzle()
     {
         cancelPuzzle = resetPuzzle = true;
-        attempting = false;
+        attempting = open = false;
         StopTask(Turn);
         end?.Detener();
         beging?.Detener();
         close?.Accion();
+    }
+
+    // A pad has no screen to tap: A taps the dial and B closes it, as the menus take them. The panel has
+    // the on-foot controls blocked meanwhile, so neither jumps nor crouches as well.
+    protected override void Update()
+    {
+        if (!open) return;
+        var pad = World.Input.Gamepad;
+        if (!pad.anyButtonDown) return;
+        if (pad.GetButtonDown(GamepadButton.A)) Click();
+        else if (pad.GetButtonDown(GamepadButton.B)) CallbackButtonCancel();
     }
 
     public void CallbackButtonCancel()
@@ -91,7 +106,9 @@ public sealed class puzzleGenerator : Behaviour
     public static float Wrap(float angle)
     {
         angle %= 360f;
-        return angle < 0f ? angle + 360f : angle;
+        if (angle < 0f) angle += 360f;
+        // A hair below 0 plus a turn rounds up to 360 itself, which lies past every window's upper edge.
+        return angle >= 360f ? 0f : angle;
     }
 
     private IEnumerator<Wait> CheckPuzzle()

@@ -70,6 +70,20 @@ public class GeneratorOfflineTests
     public void A_tap_hits_inside_the_window_about_the_mark_edges_included_and_across_zero(float needle, float mark, bool hit) =>
         Assert.Equal(hit, puzzleGenerator.InWindow(needle, mark, 20f));
 
+    [Theory]
+    [InlineData(370f, 10f)]
+    [InlineData(360f, 0f)]
+    [InlineData(-360f, 0f)]
+    [InlineData(-0.5f, 359.5f)]
+    [InlineData(-0.000001f, 0f)]    // a hair below 0 rounds to 360 if added naively, which no window's edge reaches
+    [InlineData(-725f, 355f)]
+    public void Angles_come_back_into_0_to_360_and_never_reach_360_itself(float angle, float expected)
+    {
+        float wrapped = puzzleGenerator.Wrap(angle);
+        Assert.InRange(wrapped, 0f, 359.99997f);
+        Assert.Equal(expected, wrapped, 0.001f);
+    }
+
     [Fact]
     public void Three_hits_in_a_row_start_the_generator_power_the_lever_and_give_the_controls_back()
     {
@@ -153,6 +167,38 @@ public class GeneratorOfflineTests
         t.Step(2);
         Assert.True(Gen.Panel.isOn);
         Assert.All(Gen.Panel.botones, b => Assert.True(b.activeSelf));
+    }
+
+    private void Pad(GamepadButton button)
+    {
+        t.World.Input.Gamepad.SetButton(button, true);
+        t.Step();
+        t.World.Input.Gamepad.SetButton(button, false);
+        t.Step();
+    }
+
+    [Fact]
+    public void With_a_pad_A_taps_the_dial_and_B_closes_it_as_its_X_does_and_neither_jumps_nor_crouches()
+    {
+        Gen.Fill();
+        var buttons = ManageGame.mg!.inputMobile!;
+        Gen.Panel.Interactuar();
+        Pad(GamepadButton.A);
+        Assert.Equal((1, true), (Gen.Puzzle.actualAmount, Gen.Puzzle.lastHit ?? false));
+        Assert.Equal(0, buttons.jumps);
+
+        Gen.NextAttempt(t.Step);
+        Pad(GamepadButton.B);
+        t.Step(2);
+        Assert.True(Gen.Puzzle.cancelPuzzle);
+        Assert.False(Gen.Puzzle.transform.Find("Dial")!.gameObject.activeSelf);
+        Assert.Equal("", Gen.Panel.owner);
+        Assert.False(buttons.presionado);
+
+        // Away from the dial the pad's A and B are the jump and the crouch again, and leave the closed dial alone.
+        Pad(GamepadButton.B);
+        Assert.True(buttons.presionado);
+        Assert.False(Gen.Puzzle.attempting);
     }
 
     [Fact]
