@@ -47,8 +47,20 @@ public abstract class PickupObj : Behaviour
 
     protected static bool Online => ManageGame.mg is { IsMultiplayer: true };
 
-    /// <summary>The name the actor side takes offline.</summary>
-    protected static string LocalName => ManageGame.mg?.playerName is { Length: > 0 } n ? n : ManageGame.OfflineName;
+    /// <summary>
+    /// The name this client acts under: online its nickname; offline the name the player typed, so what he holds
+    /// and uses reads as his. A player who never typed one acts as the session's offline name, never as nobody
+    /// (an empty owner means free).
+    /// </summary>
+    protected static string LocalName
+    {
+        get
+        {
+            var mg = ManageGame.mg;
+            if (mg is { IsMultiplayer: true } && mg.playerName.Length > 0) return mg.playerName;
+            return SaveLoad.nombre is { Length: > 0 } typed && !string.IsNullOrWhiteSpace(typed) ? typed : ManageGame.OfflineName;
+        }
+    }
 
     /// <summary>Marks the request in flight and takes the object out of the ray's reach.</summary>
     protected void MarkPending()

@@ -20,6 +20,20 @@ public class ItemOfflineTests
         Assert.Contains(ManageGame.mg.sm!.Alive, s => s.gameObject.name == "global");
     }
 
+    [Theory]
+    [InlineData("Ana", "Ana")]
+    [InlineData(null, "unknow")]
+    [InlineData("", "unknow")]
+    [InlineData("   ", "unknow")]
+    public void Offline_the_item_is_held_under_the_typed_name_or_the_offline_name_when_none_was_typed(string? typed, string owner)
+    {
+        SaveLoad.nombre = typed;
+        var can = Items.Get(1);
+        can.Interactuar();
+        Assert.Equal(owner, can.owner);
+        Assert.Equal(1, Items.Record(DataBaseInventory.FuelCan).amount);
+    }
+
     [Fact]
     public void At_the_maximum_a_touch_shows_the_enough_text_and_takes_nothing()
     {
