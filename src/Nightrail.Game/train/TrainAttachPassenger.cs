@@ -29,6 +29,18 @@ public sealed class TrainAttachPassenger : PickupObj
 
     private readonly List<(Transform rider, TrainCar car)> carried = new();
 
+    protected override void Awake()
+    {
+        base.Awake();
+        if (ManageGame.mg is { } mg) mg.passenger = this;
+    }
+
+    protected override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (ManageGame.mg is { } mg && mg.passenger == this) mg.passenger = null;
+    }
+
     private bool IsPassenger(GameObject go) => Array.IndexOf(passengerTags, go.tag) >= 0;
 
     /// <summary>An object stepped into a deck volume of <paramref name="parent"/>'s car.</summary>

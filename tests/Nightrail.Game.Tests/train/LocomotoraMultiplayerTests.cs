@@ -1,4 +1,5 @@
 using Nightrail.Game.Tests.online;
+using Nightrail.Net.Client;
 using Nightrail.Game.Tests.world;
 
 namespace Nightrail.Game.Tests.train;
@@ -59,6 +60,34 @@ public class LocomotoraMultiplayerTests
         var f = Follower(0.9f);
         LocomotoraMultiplayer.Follow(f, 0.1f, share);
         Assert.Equal(0.1f, f.splineProgress, 5);
+    }
+
+    public static TheoryData<object, float> Sends => new()
+    {
+        { 250f, 0.25f },    // progress × 1000
+        { 980f, 0.98f },
+        { 250, 0.5f },      // not a float: the last progress stays
+        { true, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Sends))]
+    public void A_reading_side_keeps_only_a_float_as_the_progress_divided_by_a_thousand(object sent, float kept)
+    {
+        using var w = new GameTestWorld();
+        var sync = new GameObject("Locomotive").AddComponent<LocomotoraMultiplayer>(m => m.catchSplineProgress = 0.5f);
+        var link = new ViewStreamLink();
+        var write = link.BeginWrite();
+        switch (sent)
+        {
+            case float f: write.WriteFloat(f); break;
+            case int i: write.WriteInt(i); break;
+            case bool b: write.WriteBool(b); break;
+        }
+        var read = link.Receive(link.EndWrite());
+        Assert.NotNull(read);
+        sync.OnSerializeView(read);
+        Assert.Equal(kept, sync.catchSplineProgress, 5);
     }
 
     [Fact]

@@ -26,6 +26,8 @@ public class RidingTests
         w.Avatar.transform.position = car.position + Vector3.Transform(new Vector3(0, TrainBuilder.DeckHeight + 0.05f, 1f), car.rotation);
         w.Step(20);
         var passenger = Train.passenger!;
+        // The session manager's directory holds the same attachment.
+        Assert.Same(passenger, w.Mg.passenger);
         Assert.True(passenger.localOnBoard);
         Assert.Equal([w.Mg.playerName], passenger.Players);
 
