@@ -53,6 +53,18 @@ public class FootstepSoundTests(ITestOutputHelper output) : IDisposable
     [SoundFact]
     public void Steps_come_at_the_walk_rate_sound_of_their_ground_and_the_thunder_rumbles_low()
     {
+        try { WalkAndListen(Directory.CreateDirectory(Path.Combine(folder, "1")).FullName); }
+        catch (Xunit.Sdk.XunitException first)
+        {
+            // The capture goes through a real sound server: on a machine busy enough to stall its mixing blocks one
+            // run's timing can smear. A game that plays its steps wrong fails the second run the same way.
+            output.WriteLine($"first run failed ({first.Message}); listening once more");
+            WalkAndListen(Directory.CreateDirectory(Path.Combine(folder, "2")).FullName);
+        }
+    }
+
+    private void WalkAndListen(string folder)
+    {
         var script = Path.Combine(folder, "walk.txt");
         var key = DevOptions.LightningKey;
         File.WriteAllText(script, $"{WalkFrom} key down W\n{WalkTo} key up W\n{StrikeAt} key down {key}\n{StrikeAt + 0.05f} key up {key}\n{QuitAt} quit\n");

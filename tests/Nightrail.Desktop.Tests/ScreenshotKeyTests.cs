@@ -21,9 +21,10 @@ public class ScreenshotKeyTests : IDisposable
             new Dictionary<string, string?> { ["DISPLAY"] = XServer.Display, ["XDG_DATA_HOME"] = data, ["PWD"] = here },
             "--play", "offline", "--frames", "900", "--settings", Path.Combine(folder, "settings.json"));
         Assert.True(Press(xdotool, "search --sync --name Nightrail windowfocus"), "the window did not appear");
-        // The first frame bakes the map's navigation (over a second in a debug build); presses made during it
-        // would reach the game in one poll.
-        Thread.Sleep(4000);
+        // The first frame bakes the map's navigation (over a second in a debug build, far more on a busy
+        // machine); presses made during it would reach the game in one poll.
+        Assert.True(game.WaitForOutput("navigation: ", TimeSpan.FromSeconds(90)), "the game never said its map was ready");
+        Thread.Sleep(1000);
         for (int i = 0; i < 3; i++)
         {
             Assert.True(Press(xdotool, "key F12"));

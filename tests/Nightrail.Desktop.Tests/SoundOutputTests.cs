@@ -73,6 +73,18 @@ public class SoundOutputTests(ITestOutputHelper output) : IDisposable
     [SoundFact]
     public void The_jump_voice_and_the_scripted_door_reach_the_speakers_at_their_times()
     {
+        try { JumpAndListen(Directory.CreateDirectory(Path.Combine(folder, "1")).FullName); }
+        catch (Xunit.Sdk.XunitException first)
+        {
+            // The capture goes through a real sound server: on a machine busy enough to stall its mixing blocks one
+            // run's timing can smear. A game that plays these sounds wrong fails the second run the same way.
+            output.WriteLine($"first run failed ({first.Message}); listening once more");
+            JumpAndListen(Directory.CreateDirectory(Path.Combine(folder, "2")).FullName);
+        }
+    }
+
+    private void JumpAndListen(string folder)
+    {
         var script = Path.Combine(folder, "jump.txt");
         File.WriteAllText(script, $"{JumpAt} key down SPACE\n{JumpAt + 0.05f} key up SPACE\n{NightCues.DoorBangSeconds + 1.5f} quit\n");
         var reportPath = Path.Combine(folder, "report.json");

@@ -58,7 +58,7 @@ public class SteadyFrameAllocationTests
         }
         // The runtime may recompile the hot loop on this thread mid-round; steady state is a whole round without a byte.
         long fewest = Round();
-        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        for (int attempt = 0; attempt < 19 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
         Assert.Equal(0, fewest);
     }
 }

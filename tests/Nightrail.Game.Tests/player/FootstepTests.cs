@@ -182,8 +182,7 @@ public class AmbienceFrameTests
             }
             return total;
         }
-        long fewest = Round();
-        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        long fewest = SteadyState.FewestBytes(Round);
         Assert.True(flash.ejecutar);
         Assert.True(steps.stepsPlayed - before >= 6);
         Assert.Equal(0, fewest);

@@ -143,9 +143,7 @@ public class PositioningTests
             }
             return total;
         }
-        // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
-        long fewest = Round();
-        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        long fewest = SteadyState.FewestBytes(Round);
         Assert.True(p.seguir);
         Assert.Equal(0, fewest);
         p.seguir = false;

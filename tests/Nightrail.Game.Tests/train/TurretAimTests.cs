@@ -146,9 +146,7 @@ public class TurretAimTests
             }
             return total;
         }
-        // The runtime may recompile a hot loop on this thread mid-round; steady state is a whole round without a byte.
-        long fewest = Round();
-        for (int attempt = 0; attempt < 3 && fewest > 0; attempt++) fewest = Math.Min(fewest, Round());
+        long fewest = SteadyState.FewestBytes(Round);
         Assert.True(Turret.Aim.angle.Y != 0f);
         Assert.Equal(0, fewest);
     }
