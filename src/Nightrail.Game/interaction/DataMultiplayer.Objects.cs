@@ -58,7 +58,7 @@ public sealed partial class DataMultiplayer
 
     // The actor side runs where the call was sent from, on the sender's own avatar; a call made here
     // directly, with no sender stamped, is this client's own.
-    private bool Actor(RpcInfo info) => (info.SentByMe || info.Sender is null) && pv is { IsMine: true };
+    private bool Actor(RpcInfo info) => (info.SentByMe || !info.FromNetwork) && pv is { IsMine: true };
 
     /// <summary>The object the call names and the sender's nickname; false (the call is ignored) when either is wrong.</summary>
     private bool Find(int[] parametros, int length, RpcInfo info, string call, out PickupObj obj, out string nick)

@@ -195,7 +195,14 @@ public sealed partial class DataMultiplayer : Behaviour, INetworkObserved, IDown
     public bool FromOwner(RpcInfo info, string call)
     {
         var owner = pv?.Owner;
-        if (info.Sender is not { } sender || owner is null || sender.ActorNumber == owner.ActorNumber) return true;
+        if (info.Sender is not { } sender)
+        {
+            // A direct call is this client's own; one from the room whose sender has gone speaks for nobody.
+            if (!info.FromNetwork || info.SentByMe) return true;
+            Log.Warn($"{call}: its sender has left the room; ignored");
+            return false;
+        }
+        if (owner is null || sender.ActorNumber == owner.ActorNumber) return true;
         Log.Warn($"{call}: {sender} sent it through the avatar of {owner}; ignored");
         return false;
     }

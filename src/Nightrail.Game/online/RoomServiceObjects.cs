@@ -53,7 +53,7 @@ public sealed partial class RoomService
             return;
         }
         bool mine = call.SenderActor == Client.LocalPlayer.ActorNumber;
-        RpcDispatcher.Invoke(view.gameObject, call.MethodName, call.Args, new RpcInfo(mine ? Client.LocalPlayer : call.Sender, mine));
+        RpcDispatcher.Invoke(view.gameObject, call.MethodName, call.Args, new RpcInfo(mine ? Client.LocalPlayer : call.Sender, mine, FromNetwork: true));
     }
 
     public override void OnSerializeView(NetView view, ViewStream stream)

@@ -133,8 +133,12 @@ public static class RpcDispatcher
     private static string Describe(object?[] args) => string.Join(", ", args.Select(a => a?.GetType().Name ?? "null"));
 }
 
-/// <summary>Who sent a remote call: the room member the server stamped, or this client offline.</summary>
-public readonly record struct RpcInfo(NetPlayer? Sender, bool SentByMe)
+/// <summary>
+/// Who sent a remote call: the room member the server stamped, or this client offline. <see cref="FromNetwork"/>
+/// tells a call that came through the room (whose sender may have left by the time it arrives, leaving
+/// <see cref="Sender"/> empty) from one this client made to a handler directly.
+/// </summary>
+public readonly record struct RpcInfo(NetPlayer? Sender, bool SentByMe, bool FromNetwork = false)
 {
     /// <summary>A call this client made to itself (offline, or run inside its own send).</summary>
     public static RpcInfo Local => new(null, true);

@@ -153,6 +153,23 @@ public class InteractionOnlineTests
     }
 
     [Fact]
+    public void A_call_from_the_room_whose_sender_has_left_speaks_for_nobody()
+    {
+        var ana = peers[0];
+        // The shape such a call arrives in: it came through the room, and its sender is no longer a member.
+        var gone = new RpcInfo(null, SentByMe: false, FromNetwork: true);
+        ana.Do(() =>
+        {
+            var mine = ManageGame.mg!.dataMultiplayerMine!;
+            mine.PickupRpc([7, 1], gone);
+            mine.IntValueRpc([7, 1, 5], gone);
+        });
+        Assert.Empty(CrateIn(ana).Calls);
+        Assert.Equal("", CrateIn(ana).owner);
+        Assert.Contains(ana.Log.Entries, e => e.ToString().Contains("sender has left"));
+    }
+
+    [Fact]
     public void When_a_player_leaves_only_objects_of_important_pools_hear_it()
     {
         foreach (var p in peers) p.Do(() => Crate.Place(3, 1, TypeObject.Important, "turret"));
