@@ -28,6 +28,13 @@ public static class PlayerHud
 
     public const string JoystickName = "Joystick";
 
+    /// <summary>
+    /// How far the game's HUD canvases may grow with the interface scale: down the right edge the column
+    /// from the top (hint, train, chat, microphone, voices: about 500 units) and the action buttons from the
+    /// bottom (about 455) share one screen height, so a short window holds the growth where they would meet.
+    /// </summary>
+    public static readonly Vector2 FitBox = new(1280, 1000);
+
     /// <summary>Opacity of a button's label at full transparency.</summary>
     public const float LabelAlpha = 0.9f;
 
@@ -45,7 +52,7 @@ public static class PlayerHud
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
         // The pad works these buttons through its bindings, not by menu navigation.
-        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 1; c.padNavigation = false; });
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 1; c.padNavigation = false; c.keepOnScreen = FitBox; });
 
         var joystick = BuildJoystick(b, canvas.transform);
         var controls = b.Create("Controls", canvas.transform);
