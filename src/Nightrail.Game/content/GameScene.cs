@@ -91,7 +91,7 @@ public static class GameScene
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
         // Grows with the rest of the HUD, so the lines keep their place beside the life bar.
-        canvas.AddComponent<Canvas>(c => c.keepOnScreen = PlayerHud.FitBox);
+        canvas.AddComponent<Canvas>(PlayerHud.Fit);
         var papel = b.Create("papel", canvas.transform);
         papel.layer = Layers.UI;
         papel.AddComponent<RectTransform>(r =>

@@ -4,14 +4,15 @@ using Nightrail.Game.Tests.online;
 namespace Nightrail.Game.Tests.content;
 
 /// <summary>
-/// The game HUD on small and large windows at the player's interface scale: the buttons down the right
-/// edge (hint, train, chat, microphone, voices) never cover the action buttons, and nothing leaves the screen.
+/// The game HUD on windows of several shapes at the player's interface scale: the buttons down the right
+/// edge (hint, train, chat, microphone, voices) never cover the action buttons or the message lines, and
+/// nothing leaves the screen.
 /// </summary>
 public class HudFitTests
 {
     // The right-hand column from the top; the chat and voice ones show online, so the test shows them.
     private static readonly string[] Column =
-        ["Hint Button", "Train Location Button", "Chat Button", "Players", "Micro Button", "Voice Button", "Talk Button", "Voices Button"];
+        ["Hint Button", "Train Location Button", "Chat Button", "Players", "Micro Button", "Voice Button", "Voices Button"];
 
     [Theory]
     [InlineData(1280, 720, 100)]
@@ -19,6 +20,8 @@ public class HudFitTests
     [InlineData(1920, 1080, 150)]
     [InlineData(1024, 768, 150)]
     [InlineData(1280, 720, 75)]
+    [InlineData(2560, 1080, 100)]
+    [InlineData(2560, 1080, 150)]
     public void The_right_column_keeps_clear_of_the_action_buttons(int width, int height, int percent)
     {
         var bed = new OnlineTestbed();
@@ -38,14 +41,19 @@ public class HudFitTests
 
         ana.Do(() =>
         {
+            // Laid out as the next drawn frame would be.
+            UILayout.Update(World.Current);
             var screen = new Rect(0, 0, width, height);
+            var lines = ScreenRect(Named("papel"));
             foreach (var b in buttons) Assert.True(Inside(screen, ScreenRect(b)), $"{b.gameObject.name} at {ScreenRect(b)} leaves the screen");
             foreach (var name in Column)
             {
                 var column = ScreenRect(Named(name));
+                Assert.True(column.width > 0f, $"{name} was not laid out");
                 Assert.True(Inside(screen, column), $"{name} at {column} leaves the {width}×{height} screen");
                 foreach (var b in buttons)
                     Assert.False(Overlap(column, ScreenRect(b)), $"{name} at {column} covers {b.gameObject.name} at {ScreenRect(b)} ({width}×{height}, {percent} %)");
+                Assert.False(Overlap(column, lines), $"{name} at {column} reaches into the message lines at {lines} ({width}×{height}, {percent} %)");
             }
         });
     }
