@@ -90,7 +90,8 @@ public static class GameScene
         var canvas = b.Create("Canvas");
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>();
+        // Grows with the rest of the HUD, so the lines keep their place beside the life bar.
+        canvas.AddComponent<Canvas>(PlayerHud.Fit);
         var papel = b.Create("papel", canvas.transform);
         papel.layer = Layers.UI;
         papel.AddComponent<RectTransform>(r =>

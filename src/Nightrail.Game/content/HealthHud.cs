@@ -54,7 +54,7 @@ public static class HealthHud
         var canvas = b.Create(name);
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
-        canvas.AddComponent<Canvas>(c => c.sortingOrder = order);
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = order; PlayerHud.Fit(c); });
         return canvas;
     }
 

@@ -28,6 +28,24 @@ public static class PlayerHud
 
     public const string JoystickName = "Joystick";
 
+    /// <summary>
+    /// How much of the layout the game's HUD canvases keep on screen as the interface scale grows: down the
+    /// right edge the column from the top (hint, train, chat, microphone, voices: about 500 units) and the
+    /// action buttons from the bottom (about 455) share one screen height, and along the top the message
+    /// lines (to 1152 units from the left) must not reach that column (its player count, 269 units from the right).
+    /// </summary>
+    public static readonly Vector2 FitBox = new(1440, 1000);
+
+    /// <summary>
+    /// Sizes a game HUD canvas: by the window's height, since the right edge's two groups share the height
+    /// on any window shape (a wide window would push them together), and grown only as far as <see cref="FitBox"/> fits.
+    /// </summary>
+    public static void Fit(Canvas canvas)
+    {
+        canvas.matchWidthOrHeight = 1f;
+        canvas.keepOnScreen = FitBox;
+    }
+
     /// <summary>Opacity of a button's label at full transparency.</summary>
     public const float LabelAlpha = 0.9f;
 
@@ -45,7 +63,7 @@ public static class PlayerHud
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
         // The pad works these buttons through its bindings, not by menu navigation.
-        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 1; c.padNavigation = false; });
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 1; c.padNavigation = false; Fit(c); });
 
         var joystick = BuildJoystick(b, canvas.transform);
         var controls = b.Create("Controls", canvas.transform);

@@ -46,7 +46,8 @@ public static class PlayerRig
             c.collisionMask = ~((1 << Layers.Player) | (1 << Layers.UI));
         });
         root.AddComponent<NetworkView>(v => v.Observed = true);
-        root.AddComponent<motor>();
+        // A hit's push: strong enough to feel, over a third of a second.
+        root.AddComponent<motor>(m => m.modifierCurve = 6f);
 
         var foot = Child(root.transform, "posFoot", new Vector3(0, 0.15f, 0));
         var head = Child(root.transform, "posHead", new Vector3(0, 1.75f, 0));

@@ -22,7 +22,7 @@ public static class VoiceHud
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
         // Always-on toggles, not a menu: the pad's d-pad and A/B stay the game's.
-        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 3; c.padNavigation = false; });
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 3; c.padNavigation = false; PlayerHud.Fit(c); });
 
         var manager = canvas.AddComponent<VoiceManager>(m => m.comms = comms);
         var micro = Toggle(canvas.transform, "Micro Button", "MIC", new Vector2(-150, -410), out var onMicro, out var offMicro);

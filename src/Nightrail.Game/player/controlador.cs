@@ -119,7 +119,8 @@ public sealed partial class controlador : Behaviour
         fuerzaRootPosition = 1f;
         bool copy = !IsLocal;
         WriteNameTag();
-        if (copy && pv?.Owner is { } other) ManageGame.mg?.pointerM?.CreatePointerName(other.NickName, canvasName);
+        // Every avatar asks; the pointers leave out the local player's own name.
+        if (ManageGame.mg is { IsMultiplayer: true } mg && pv?.Owner is { } owner) mg.pointerM?.CreatePointerName(owner.NickName, canvasName);
         if (canvasName.Exists()) canvasName.gameObject.SetActive(false);
         if (cuerpo.Exists() && malla.Length > 0) cuerpo.Show(malla[copy && malla.Length > 1 ? 1 : 0]);
     }

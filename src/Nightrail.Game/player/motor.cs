@@ -33,7 +33,7 @@ public sealed class motor : Behaviour
     public float dureza = 1f;
     public Curve throwCurve = Curve.EaseInOut(0f, 1f, 1f, 0f);
     public float timeEvaluateCurve = 0.35f;
-    public float modifierCurve = 6f;
+    public float modifierCurve = 1f;
 
     private bool removed;
 

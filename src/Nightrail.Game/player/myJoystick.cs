@@ -81,6 +81,9 @@ public sealed class myJoystick : Behaviour, IPointerDownHandler, IDragHandler, I
         ActualPos(ToZone(data.position));
     }
 
+    /// <summary>A drag of the finger holding the stick (the interface's drag events arrive here too).</summary>
+    public void OnPointerDrag(PointerEventData data) => OnDrag(data);
+
     public void OnPointerUp(PointerEventData data)
     {
         if (data.pointerId == (int)toqueId && Held) ResetJoy();

@@ -155,17 +155,29 @@ public class MotorTests
     [InlineData("zero")]
     [InlineData("haciendo")]
     [InlineData("cargando")]
-    public void A_knock_back_with_no_direction_or_while_busy_or_carrying_does_nothing(string why)
+    [InlineData("muerto")]
+    public void A_knock_back_with_no_direction_or_while_busy_carrying_or_dead_does_nothing(string why)
     {
         using var t = new PlayerTestWorld();
         t.StepSeconds(0.3f);
         var dir = why == "zero" ? Vector3.Zero : Vector3.UnitX;
         if (why == "haciendo") t.Control.haciendo = true;
         if (why == "cargando") t.Control.cargando = true;
+        if (why == "muerto") t.Mg.ph!.muerto = true;
         var from = t.Avatar.transform.position;
         t.Motor.ThrowAway([dir, false]);
         t.StepSeconds(0.5f);
         Assert.False(t.Motor.isThrowingAway);
         Assert.Equal(from.X, t.Avatar.transform.position.X, 3);
+    }
+
+    [Fact]
+    public void A_new_motor_pushes_at_strength_one_and_the_avatar_sets_its_own()
+    {
+        var fresh = new motor();
+        Assert.Equal((1f, 1f, 1f, true), (fresh.modifierCurve, fresh.dureza, fresh.SpeedModifier, fresh.isGrounded));
+        using var t = new PlayerTestWorld();
+        Assert.Equal(0.15f, t.Motor.impulsoAire);
+        Assert.True(t.Motor.modifierCurve > 1f);
     }
 }

@@ -74,7 +74,7 @@ public static class WorkLoopProps
         canvas.layer = Layers.UI;
         canvas.AddComponent<RectTransform>(r => r.Stretch());
         // An always-on strip, not a menu: the pad's d-pad and A/B stay the game's.
-        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 2; c.padNavigation = false; });
+        canvas.AddComponent<Canvas>(c => { c.sortingOrder = 2; c.padNavigation = false; PlayerHud.Fit(c); });
         var pivot = b.Create("InvPivot", canvas.transform);
         pivot.layer = Layers.UI;
         var rect = pivot.AddComponent<RectTransform>(r =>
