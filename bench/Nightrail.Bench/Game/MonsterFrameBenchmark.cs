@@ -17,7 +17,7 @@ namespace Nightrail.Bench.Game;
 public class MonsterFrameBenchmark
 {
     private const float Dt = 1f / 60f;
-    private World patrol = null!, chase = null!, baseline = null!;
+    private World patrol = null!, chase = null!, baseline = null!, circling = null!;
     private float angle;
     private Vector3 circleCentre;
 
@@ -27,10 +27,11 @@ public class MonsterFrameBenchmark
         patrol = Boot(monster: true, playerAt: new Vector3(0, 0, -40));
         chase = Boot(monster: true, playerAt: null);
         baseline = Boot(monster: false, playerAt: new Vector3(0, 0, -40));
+        circling = Boot(monster: false, playerAt: null);
         using (chase.Enter())
         {
             circleCentre = Find().transform.position;
-            for (int i = 0; i < 120; i++) ChaseFrame();
+            for (int i = 0; i < 120; i++) ChaseFrame(chase);
             var g = Find();
             if (g.stateEnemy != StateEnemy.Chase) throw new InvalidOperationException($"the benchmark's monster does not chase ({g.stateEnemy})");
         }
@@ -75,11 +76,11 @@ public class MonsterFrameBenchmark
     }
 
     /// <summary>The player walks a circle round where the chase began, so the chase keeps planning.</summary>
-    private void ChaseFrame()
+    private void ChaseFrame(World world)
     {
         angle += Dt * 0.8f;
         ManageGame.mg!.jugador!.transform.position = circleCentre + new Vector3(MathF.Sin(angle) * 5f, 0, MathF.Cos(angle) * 5f);
-        chase.Step(Dt);
+        world.Step(Dt);
     }
 
     [Benchmark(Baseline = true)]
@@ -91,6 +92,13 @@ public class MonsterFrameBenchmark
     [Benchmark]
     public void MonsterChasingACirclingPlayer()
     {
-        using (chase.Enter()) ChaseFrame();
+        using (chase.Enter()) ChaseFrame(chase);
+    }
+
+    /// <summary>The same circling player with the monster switched off: what the chase itself adds is the difference.</summary>
+    [Benchmark]
+    public void PlayerCirclingWithoutMonster()
+    {
+        using (circling.Enter()) ChaseFrame(circling);
     }
 }
