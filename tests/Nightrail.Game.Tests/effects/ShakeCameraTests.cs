@@ -49,7 +49,8 @@ public class ShakeCameraTests
     {
         using var bed = new Bed();
         var tilt = Tilt(5f);
-        if (direct) bed.Shaker.Shake(tilt.GetParametros().ToArray(), Id);
+        object[] payload = tilt.GetParametros();
+        if (direct) bed.Shaker.Shake(payload, Id);
         else Send(tilt);
         float peak = 0f;
         for (int i = 0; i < 30; i++)
