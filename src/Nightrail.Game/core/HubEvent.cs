@@ -72,7 +72,7 @@ public sealed class OnlyString : HubEvent<string>;
 public sealed class TwoString : HubEvent<string, string>;
 
 /// <summary>Camera-shake parameters (boxed, in the preset's order) and the shake's id.</summary>
-public sealed class Shake : HubEvent<List<object>, int>;
+public sealed class Shake : HubEvent<IReadOnlyList<object>, int>;
 
 /// <summary>An amount and a direction (damage to the player and the monster's forward).</summary>
 public sealed class Vector3Float : HubEvent<float, Vector3>;

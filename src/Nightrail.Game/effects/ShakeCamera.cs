@@ -51,7 +51,7 @@ public sealed partial class ShakeCamera : Behaviour
         hub.endShake.RemoveListener(EndShake);
     }
 
-    public void Shake(List<object> paramatros, int id)
+    public void Shake(IReadOnlyList<object> paramatros, int id)
     {
         if (id != this.id || !objToShake.Exists() || paramatros.Count < ShakePayload.Count) return;
         if (paramatros[ShakePayload.Rotations] is not RotationShake[] rotations
@@ -131,7 +131,7 @@ public sealed partial class ShakeCamera : Behaviour
         && Vector3.DistanceSquared(objToShake.localPosition, originalPos) < 1e-10f
         && Vector3.DistanceSquared(Unwrapped(objToShake.localEulerAngles, originalRot), originalRot) < 1e-10f;
 
-    public void EndShake(List<object> param, int id)
+    public void EndShake(IReadOnlyList<object> param, int id)
     {
         if (id != this.id) return;
         float time = param.Count > 0 && param[0] is float f ? f : 0.3f;

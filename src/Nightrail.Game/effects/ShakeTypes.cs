@@ -71,19 +71,20 @@ public sealed class Parametros
     public int idCameraShake;
     public ShakeMode shakeMode;
 
-    private List<object>? payload;
+    private readonly object[] payload = new object[ShakePayload.Count];
 
-    /// <summary>The hub's shake payload: curves, translations, distance, length, fade-in and mode, in that order.</summary>
-    public List<object> GetParametros()
+    /// <summary>
+    /// The hub's shake payload: curves, translations, distance, length, fade-in and mode, in that order. One array
+    /// per preset, filled afresh on each call; a shaker reads it at once and keeps nothing of it.
+    /// </summary>
+    public object[] GetParametros()
     {
-        payload ??= new List<object>(ShakePayload.Count);
-        payload.Clear();
-        payload.Add(RotationCurve);
-        payload.Add(TranslateCurve);
-        payload.Add(UsingDistance);
-        payload.Add(duracion);
-        payload.Add(usingFade.fadeInDuracion);
-        payload.Add(shakeMode);
+        payload[ShakePayload.Rotations] = RotationCurve;
+        payload[ShakePayload.Translations] = TranslateCurve;
+        payload[ShakePayload.Distance] = UsingDistance;
+        payload[ShakePayload.Duration] = duracion;
+        payload[ShakePayload.FadeIn] = usingFade.fadeInDuracion;
+        payload[ShakePayload.Mode] = shakeMode;
         return payload;
     }
 }

@@ -73,7 +73,8 @@ public sealed partial class GorvanController
                 StartAgent();
                 agent.stoppingDistance = stopDistanceAttack;
             }
-            chaseSound?.StartSound(owner, transform.position);
+            // A chase that nobody owns is given up below; an empty name would start the music for everyone.
+            if (WithOwner) chaseSound?.StartSound(owner, transform.position);
             if (!isChasing)
             {
                 startChaseEvt?.Accion();

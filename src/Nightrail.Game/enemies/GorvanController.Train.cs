@@ -69,7 +69,7 @@ public sealed partial class GorvanController
     }
 
     /// <summary>A blow at the train, while in reach in the train chase: the decider sends it; every client plays it.</summary>
-    private void AttackTrain()
+    public void AttackTrain()
     {
         if (!IamControlingThis() || WithOwner || timeAttackCheck > Time.time) return;
         Log.Info("atacar tren");

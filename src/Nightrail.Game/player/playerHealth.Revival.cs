@@ -23,7 +23,13 @@ public sealed partial class playerHealth
         control?.Reset();
         ManageEvent.eventos?.BlindEnemy.Invoke(true);
         muerto = true;
-        if (PlayerPause.GamePaused) Time.timeScale = 1f;
+        // A death with the pause menu open (online the world runs on under it) closes the menu, so the
+        // death screen and its revive control are what the player sees and can press.
+        if (PlayerPause.GamePaused)
+        {
+            if (pausa.Current is { } menu && menu.Exists()) menu.Paused(false);
+            else Time.timeScale = 1f;
+        }
         if (mg?.inputMobile is { } buttons)
         {
             buttons.block = true;

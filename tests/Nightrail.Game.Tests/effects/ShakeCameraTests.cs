@@ -42,11 +42,16 @@ public class ShakeCameraTests
 
     private static float Pitch(Transform t) => Mathf.DeltaAngle(0f, t.localEulerAngles.X);
 
-    [Fact]
-    public void A_one_shot_tilts_to_its_amplitude_at_mid_pass_and_is_exactly_at_rest_after()
+    [Theory]
+    [InlineData(false)] // through the hub
+    [InlineData(true)]  // handed to the shaker as a plain array, as a scene action would
+    public void A_one_shot_tilts_to_its_amplitude_at_mid_pass_and_is_exactly_at_rest_after(bool direct)
     {
         using var bed = new Bed();
-        Send(Tilt(5f));
+        var tilt = Tilt(5f);
+        object[] payload = tilt.GetParametros();
+        if (direct) bed.Shaker.Shake(payload, Id);
+        else Send(tilt);
         float peak = 0f;
         for (int i = 0; i < 30; i++)
         {

@@ -190,16 +190,20 @@ public class MonsterOnlineTests
     }
 
     [Fact]
-    public void A_chase_that_arrives_with_nobody_chased_is_given_up_and_strikes_nobody()
+    public void A_chase_that_arrives_with_nobody_chased_is_given_up_strikes_nobody_and_plays_no_chase_music()
     {
         var r = new Room("Ana", "Bea", "Cid");
         var ana = r["Ana"];
         foreach (var p in r.Peers) r.Place(p, 0.3f);
         foreach (var p in r.Peers) p.Do(() => ManageEvent.eventos!.BlindEnemy.Invoke(true));
         r.Bed.Steps(5);
+        var music = r.Peers.ToDictionary(p => p, _ => new List<bool>());
+        foreach (var p in r.Peers) p.Do(() => Monster.Find().chaseSound!.Switched += music[p].Add);
         ana.Do(() => Monster.Find().pv!.RPC("SetStateRpc", DeliveryTarget.ToAllViaServer, StateKeys.KeyOf(StateEnemy.Chase)));
         r.Until(() => r.All(g => g.stateEnemy is StateEnemy.Patrol or StateEnemy.Idle), "the chase given up", 300);
         Assert.All(r.Peers, p => Assert.Empty(r.Blows[p]));
+        // Nobody is chased, so nobody hears a chase start and stop again.
+        Assert.All(r.Peers, p => Assert.Empty(music[p]));
     }
 
     [Fact]

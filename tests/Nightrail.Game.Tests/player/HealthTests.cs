@@ -173,6 +173,23 @@ public class HealthTests
         Assert.Equal(100f, h.heridas);
     }
 
+    [Theory]
+    [InlineData(false)] // offline the menu stops the clock
+    [InlineData(true)]  // online the world runs on under it
+    public void A_death_with_the_pause_menu_open_closes_it_so_the_death_screen_can_be_used(bool online)
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        SaveLoad.multijugador = online;
+        var menu = pausa.Current!;
+        menu.Paused(true);
+        ManageEvent.eventos!.AttackPlayer.Invoke(100f, Vector3.Zero);
+        Assert.True(ManageGame.mg!.ph!.muerto);
+        Assert.Equal((false, 1f, false), (menu.GamePaused, Time.timeScale, AudioListener.pause));
+        Assert.False(PlayerPause.GamePaused);
+        Assert.Null(MenuReport.Shown());
+    }
+
     [Fact]
     public void Revival_runs_its_timeline_at_the_rising_point_and_a_second_press_changes_nothing()
     {
