@@ -193,7 +193,11 @@ public static class WindowFrameBenchmark
 
     private static World BuildWorld(WindowRenderer renderer, UiFont font)
     {
-        var world = GameWorld.Create(new LaunchOptions { SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1 });
+        // Offline play at once: a window run without a mode opens the main menu, which has no scene camera to measure.
+        var world = GameWorld.Create(new LaunchOptions
+        {
+            SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1, Play = PlayMode.Offline,
+        });
         world.Input.ScreenWidth = Width;
         world.Input.ScreenHeight = Height;
         world.Renderer = renderer;
