@@ -61,7 +61,7 @@ public static class WindowFrameBenchmark
 
         Console.WriteLine($"// {Width}x{Height}, {Environment.ProcessorCount} cores, renderer: {Rlgl.GetVersion()}, {rounds} rounds of {frames} frames per block");
         Console.WriteLine($"// game frame: {renderer.Stats.DrawCalls} draw calls ({renderer.Stats.InstancedCalls} instanced), {renderer.Stats.PostPasses} post passes; " +
-                          $"same picture: {bare.DrawCalls} scene draws, {bare.TextGlyphs} glyphs");
+                          $"same picture: {bare.DrawCalls} scene draws, {bare.Images} images, {bare.TextGlyphs} glyphs");
         if (shots is not null) ComparePictures(world, renderer, bare, shots, Value(args, "--reference"));
 
         var blocks = new Dictionary<Kind, Block>();
