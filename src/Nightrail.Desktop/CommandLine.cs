@@ -43,15 +43,11 @@ public static class CommandLine
         };
 
         var micFile = new Option<string?>("--mic-file") { Description = "A WAV file that stands in for the microphone in voice chat (for tests and headless runs)." };
-        var micTone = new Option<double>("--mic-tone") { Description = "A tone of this many hertz that stands in for the microphone in voice chat." };
+        var micTone = new Option<double>("--mic-tone") { Description = "A tone of this many hertz that stands in for the microphone in voice chat." }
+            .Range(20, VoiceFormat.SampleRate / 2);
         micFile.Validators.Add(r =>
         {
             if (r.GetValue(micFile) is { } f && !File.Exists(f)) r.AddError($"--mic-file: no file \"{f}\"");
-        });
-        micTone.Validators.Add(r =>
-        {
-            if (r.GetValue(micTone) is var hz && hz != 0 && (hz < 20 || hz > VoiceFormat.SampleRate / 2 || !double.IsFinite(hz)))
-                r.AddError($"--mic-tone must be from 20 to {VoiceFormat.SampleRate / 2} Hz");
         });
 
         screenshot.Validators.Add(r => CheckScreenshotFolder(r, r.GetValue(screenshot)));

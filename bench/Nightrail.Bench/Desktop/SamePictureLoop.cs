@@ -14,7 +14,7 @@ namespace Nightrail.Bench.Desktop;
 /// <summary>
 /// The game's picture drawn by hand with Raylib-cs, as a small program of its own would: what the
 /// game's frame draws is taken once from the running world (batches with their instance transforms,
-/// material and frame uniforms, camera matrices, post settings, text runs), and every frame then
+/// material and frame uniforms, camera matrices, post settings, the interface's images and text runs), and every frame then
 /// replays it with the same shaders, the same passes and the same font, and nothing else: no engine
 /// step, no render list, no layout. It sets its uniforms itself rather than through the game's
 /// shader classes on purpose: a cost that creeps into those classes must show in the ratio.
@@ -23,22 +23,18 @@ public sealed unsafe class SamePictureLoop : IDisposable
 {
     private sealed record Draw(Mesh Mesh, Matrix4x4[] Transforms, Vector4 BaseColor, Vector3 Emission, Vector4 Surface, Vector4 UvTransform, Texture2D Texture);
 
-    private sealed record TextRun(Vector2 Origin, float Scale, float Angle, float Size, int[] Codepoints, Vector2[] At, Color Colour);
-
     private readonly GpuMeshCache meshes = new();
     private readonly GpuTextureCache textures = new();
     private readonly List<Draw> opaque = new(), transparent = new();
-    private readonly List<TextRun> text = new();
     private readonly SceneProgram single, instanced;
     private readonly FrameLighting lighting = new();
     private readonly Matrix4x4 view, projection;
     private readonly Color clear;
-    private readonly Font font;
+    private readonly BareInterface ui;
     private readonly BarePost post;
 
     public SamePictureLoop(World world, UiFont uiFont, int width, int height)
     {
-        font = uiFont.Font;
         single = new SceneProgram(instanced: false);
         instanced = new SceneProgram(instanced: true);
         using var scope = world.Enter();
@@ -56,14 +52,13 @@ public sealed unsafe class SamePictureLoop : IDisposable
         clear = new Color((byte)(bg.r * 255f + 0.5f), (byte)(bg.g * 255f + 0.5f), (byte)(bg.b * 255f + 0.5f), (byte)255);
         var fx = camera.GetComponent<PostProcessStack>() ?? throw new InvalidOperationException("the camera has no post-processing stack");
         post = new BarePost(fx, width, height, textures, world.Clock.RealtimeSinceStartup);
-        var canvases = world.UI.Canvases;
-        UILayout.Update(world);
-        for (int i = 0; i < canvases.Count; i++)
-            if (canvases[i].isActiveAndEnabled) CaptureText(canvases[i].transform, uiFont, world.Input.ScreenHeight);
+        ui = new BareInterface(world, uiFont, textures);
     }
 
     public int DrawCalls => opaque.Count + transparent.Count;
-    public int TextGlyphs => text.Sum(r => r.Codepoints.Length);
+    public int TextGlyphs => ui.TextGlyphs;
+
+    public int Images => ui.Images;
 
     public void Frame(FramePhaseClock? clock, string? screenshot = null)
     {
@@ -84,7 +79,7 @@ public sealed unsafe class SamePictureLoop : IDisposable
             DrawScene();
             clock?.Mark(FramePhase.Scene);
         }
-        DrawText();
+        ui.Draw();
         clock?.Mark(FramePhase.Ui);
         if (screenshot is not null) Screenshot.Save(screenshot);
         Raylib.EndDrawing();
@@ -124,24 +119,6 @@ public sealed unsafe class SamePictureLoop : IDisposable
         else Raylib.DrawMeshInstanced(d.Mesh, program.Material, d.Transforms, d.Transforms.Length);
     }
 
-    private void DrawText()
-    {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableBackfaceCulling();
-        Rlgl.DisableDepthTest();
-        foreach (var r in text)
-        {
-            Rlgl.PushMatrix();
-            Rlgl.Translatef(r.Origin.X, r.Origin.Y, 0);
-            if (MathF.Abs(r.Angle) > 0.01f) Rlgl.Rotatef(-r.Angle, 0, 0, 1);
-            Rlgl.Scalef(r.Scale, r.Scale, 1);
-            for (int i = 0; i < r.Codepoints.Length; i++) Raylib.DrawTextCodepoint(font, r.Codepoints[i], r.At[i], r.Size, r.Colour);
-            Rlgl.PopMatrix();
-        }
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-    }
-
     private Draw Capture(RenderBatch b)
     {
         var m = b.material;
@@ -154,59 +131,6 @@ public sealed unsafe class SamePictureLoop : IDisposable
             new Vector4(m.shading == Shading.Flat ? 1 : 0, m.GetFloat(Nightrail.Engine.Material.UnlitProperty), m.GetFloat(SceneShader.NoFogProperty), 0),
             new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y),
             textures.Get(m.mainTexture));
-    }
-
-    // The text where the interface puts it: each line cut into runs of one colour.
-    private void CaptureText(Nightrail.Engine.Transform t, UiFont uiFont, int screenHeight)
-    {
-        var go = t.gameObject;
-        if (!go.activeInHierarchy) return;
-        if (go.GetComponent<RectTransform>() is { } rt && go.GetComponent<Text>() is { enabled: true } label)
-        {
-            var r = rt.rect;
-            var layout = label.GetLayout(uiFont, r.width);
-            var m = rt.localToScreen;
-            var origin = Vector2.Transform(Vector2.Zero, m);
-            var xAxis = new Vector2(m.M11, m.M12);
-            float angle = MathF.Atan2(xAxis.Y, xAxis.X) * Rotation.Rad2Deg;
-            float size = label.fontSize, lineHeight = layout.LineHeight * label.lineSpacing, total = layout.Lines.Count * lineHeight;
-            int row = (int)label.alignment / 3, column = (int)label.alignment % 3;
-            float top = row switch { 0 => r.yMax, 1 => r.center.Y + total * 0.5f, _ => r.yMin + total };
-            var shown = layout.Shown;
-            for (int li = 0; li < layout.Lines.Count; li++)
-            {
-                var line = layout.Lines[li];
-                float x = column switch { 0 => r.xMin, 1 => r.center.X - line.width * 0.5f, _ => r.xMax - line.width };
-                float yDown = -(top - li * lineHeight) + (lineHeight - size) * 0.5f;
-                int start = line.start;
-                for (int i = line.start; i <= line.start + line.length; i++)
-                {
-                    bool cut = i == line.start + line.length || !Colour(layout, label, i).Equals(Colour(layout, label, start));
-                    if (!cut) continue;
-                    var codepoints = new List<int>();
-                    var at = new List<Vector2>();
-                    for (int k = start; k < i; k++)
-                    {
-                        if (shown[k] != ' ') { codepoints.Add(shown[k]); at.Add(new Vector2(x, yDown)); }
-                        x += uiFont.Advance(shown[k], size);
-                    }
-                    text.Add(new TextRun(new Vector2(origin.X, screenHeight - origin.Y), xAxis.Length(), angle, size, codepoints.ToArray(), at.ToArray(), Colour(layout, label, start)));
-                    start = i;
-                }
-            }
-        }
-        for (int i = 0; i < t.childCount; i++) CaptureText(t.GetChild(i), uiFont, screenHeight);
-    }
-
-    private static Color Colour(TextLayoutResult layout, Text label, int i)
-    {
-        var own = i < layout.Shown.Length && layout.ColorAt(i) is { } run ? run with { a = run.a * label.color.a } : label.color;
-        var tint = label.stateTint;
-        return new Color(
-            (byte)Math.Clamp((int)(own.r * tint.r * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(own.g * tint.g * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(own.b * tint.b * 255f + 0.5f), 0, 255),
-            (byte)Math.Clamp((int)(own.a * tint.a * 255f + 0.5f), 0, 255));
     }
 
     public void Dispose()

@@ -61,7 +61,7 @@ public static class WindowFrameBenchmark
 
         Console.WriteLine($"// {Width}x{Height}, {Environment.ProcessorCount} cores, renderer: {Rlgl.GetVersion()}, {rounds} rounds of {frames} frames per block");
         Console.WriteLine($"// game frame: {renderer.Stats.DrawCalls} draw calls ({renderer.Stats.InstancedCalls} instanced), {renderer.Stats.PostPasses} post passes; " +
-                          $"same picture: {bare.DrawCalls} scene draws, {bare.TextGlyphs} glyphs");
+                          $"same picture: {bare.DrawCalls} scene draws, {bare.Images} images, {bare.TextGlyphs} glyphs");
         if (shots is not null) ComparePictures(world, renderer, bare, shots, Value(args, "--reference"));
 
         var blocks = new Dictionary<Kind, Block>();
@@ -193,7 +193,11 @@ public static class WindowFrameBenchmark
 
     private static World BuildWorld(WindowRenderer renderer, UiFont font)
     {
-        var world = GameWorld.Create(new LaunchOptions { SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1 });
+        // Offline play at once: a window run without a mode opens the main menu, which has no scene camera to measure.
+        var world = GameWorld.Create(new LaunchOptions
+        {
+            SettingsPath = Path.Combine(Path.GetTempPath(), "nightrail-bench-settings.json"), Seed = 1, Play = PlayMode.Offline,
+        });
         world.Input.ScreenWidth = Width;
         world.Input.ScreenHeight = Height;
         world.Renderer = renderer;

@@ -14,7 +14,9 @@ namespace Nightrail.Bench.Game;
 /// position, heading, walk blend and the send's moment, at the send rate) and playing the other three back on their
 /// copies. "Hub" relays the streams
 /// directly, so the figure is the game's and the room client's own; "Server" keeps the in-memory network
-/// and room server in the loop (their allocations are the transport's and the relay's).
+/// and room server in the loop (their allocations are the transport's and the relay's). With
+/// <see cref="Talkers"/> that many players also talk (a tone through the voice chat, 20 ms frames), encoded with
+/// the system's Opus library when it is installed, as the desktop game does.
 /// </summary>
 [MemoryDiagnoser]
 public class OnlineFrameBenchmark
@@ -26,13 +28,19 @@ public class OnlineFrameBenchmark
     private RoomServer server = null!;
     private StreamHub hub = null!;
     private NetworkView caller = null!;
+    private readonly List<(RoomClient client, StreamHubTransport transport)> connections = [];
 
     [Params("Hub", "Server")]
     public string Relay { get; set; } = "Hub";
 
+    [Params(0, 4)]
+    public int Talkers { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
+        // Before the worlds exist: each voice chat makes its encoder as it is created.
+        if (Talkers > 0) Nightrail.Desktop.Audio.NativeOpus.TryInstall(new ListLogSink());
         network = new InMemoryNetwork(7);
         server = new RoomServer(network.Listen("rooms"), new RoomServerOptions { Clock = network.Clock });
         hub = new StreamHub();
@@ -49,7 +57,9 @@ public class OnlineFrameBenchmark
                 logs.SelectMany(l => l.Entries.Select(e => e.Message))));
         for (var i = 0; i < 300; i++) Frame();
         using (worlds[0].Enter()) caller = ManageGame.mg!.jugador!.GetComponent<NetworkView>()!;
+        foreach (var (client, transport) in connections) transport.Actor = client.LocalPlayer.ActorNumber;
         hub.Active = Relay == "Hub";
+        StartTalking();
         var readsBefore = TotalReads();
         for (var i = 0; i < 300; i++) Frame();
         // 300 frames are five seconds: each of four players reads three avatars about ten times a second.
@@ -58,6 +68,7 @@ public class OnlineFrameBenchmark
         var wavesBefore = Total(w => w.Waves);
         for (var i = 0; i < 20; i++) FrameWithCall();
         if (Total(w => w.Waves) - wavesBefore < 3 * 15) throw new InvalidOperationException("remote calls did not arrive");
+        if (!AllHearTheTalkers()) throw new InvalidOperationException("the talkers' voices did not reach the others");
     }
 
     private int TotalReads() => Total(w => w.Reads);
@@ -113,7 +124,9 @@ public class OnlineFrameBenchmark
                 return avatar;
             });
         }
-        var client = new RoomClient(hub.Wrap(network.CreateClient()), new RoomClientOptions { Clock = network.Clock });
+        var transport = hub.Wrap(network.CreateClient());
+        var client = new RoomClient(transport, new RoomClientOptions { Clock = network.Clock });
+        connections.Add((client, transport));
         _ = new RoomService(world, client);
         using (world.Enter())
         {
@@ -121,6 +134,30 @@ public class OnlineFrameBenchmark
             world.Scenes.LoadScene(SceneIds.BootIndex);
         }
         return world;
+    }
+
+    private void StartTalking()
+    {
+        for (var k = 0; k < Talkers; k++)
+        {
+            var world = worlds[k];
+            using var _ = world.Enter();
+            var clock = world.Clock;
+            VoicePlatform.Permission = ConsentMicrophonePermission.GrantedWith(SyntheticMicrophone.Tone(300 + 100 * k, 0.3, () => clock.RealtimeSinceStartup));
+            var manager = world.Scenes.Active!.RootObjects.Select(o => o.GetComponent<VoiceManager>()).First(m => m is not null)!;
+            manager.Microfono(false);
+        }
+    }
+
+    private bool AllHearTheTalkers()
+    {
+        for (var listener = 0; listener < worlds.Count; listener++)
+        {
+            using var _ = worlds[listener].Enter();
+            for (var k = 0; k < Talkers; k++)
+                if (k != listener && VoiceChat.Current?.IsSpeaking(connections[k].client.LocalPlayer.NickName) != true) return false;
+        }
+        return true;
     }
 
     private static bool Spawned(World world)

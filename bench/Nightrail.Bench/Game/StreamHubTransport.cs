@@ -5,8 +5,9 @@ namespace Nightrail.Bench.Game;
 
 /// <summary>
 /// Stands in for the room server once a benchmark's room is playing: stream packets and remote calls for the
-/// others go straight from each client to the others (senders already carry their actor number), copied into
-/// preallocated slots, so a measured frame holds only the clients' own work.
+/// others go straight from each client to the others (senders already carry their actor number), and so do voice
+/// frames, with the sender's actor number stamped as the server does; all are copied into preallocated slots, so
+/// a measured frame holds only the clients' own work.
 /// Until <see cref="Active"/> is set every call goes to the real transport (the in-memory network and server).
 /// </summary>
 public sealed class StreamHub
@@ -40,6 +41,7 @@ public sealed class StreamHubTransport : IClientTransport
     private readonly byte[][] _slots = new byte[Slots][];
     private readonly int[] _lengths = new int[Slots];
     private readonly NetChannel[] _channels = new NetChannel[Slots];
+    private readonly byte[] _stamped = new byte[1024];
     private int _head;
     private int _count;
 
@@ -59,6 +61,9 @@ public sealed class StreamHubTransport : IClientTransport
         _channels[slot] = channel;
     }
 
+    /// <summary>The actor number the server gave this client, stamped on its voice frames while the hub relays.</summary>
+    public int Actor { get; set; }
+
     public void Connect(string address) => _inner.Connect(address);
 
     public void Poll(ITransportListener listener)
@@ -76,7 +81,19 @@ public sealed class StreamHubTransport : IClientTransport
     {
         if (!_hub.Active) _inner.Send(data, channel);
         else if (data[0] is (byte)MessageKind.ViewData || IsCallForOthers(data)) _hub.Relay(this, data, channel);
+        else if (IsVoiceFrame(data)) _hub.Relay(this, Stamped(data), channel);
         else _hub.OtherPackets++;
+    }
+
+    // A client sends its voice with sender 0, one byte of varint after the kind; the server puts the actor there.
+    private bool IsVoiceFrame(ReadOnlySpan<byte> data) =>
+        data.Length > 1 && data[0] == (byte)MessageKind.VoiceFrame && data[1] == 0 && Actor is > 0 and < 0x80 && data.Length <= _stamped.Length;
+
+    private ReadOnlySpan<byte> Stamped(ReadOnlySpan<byte> data)
+    {
+        data.CopyTo(_stamped);
+        _stamped[1] = (byte)Actor;
+        return _stamped.AsSpan(0, data.Length);
     }
 
     private static bool IsCallForOthers(ReadOnlySpan<byte> data)

@@ -90,7 +90,9 @@ public static class UdpCapacityHarness
                 if (label == "before" && executable is null) continue;
                 using var server = new UdpLoadServer("relay", 4096, executable);
                 var cpu = new ProcessCpu(server.Pid);
-                Thread.Sleep(2000);
+                // Long enough for the runtime to finish recompiling the start-up's hot methods in the background,
+                // which costs about a hundredth of a core for several seconds and is not the idle server's cost.
+                Thread.Sleep(IdleSettle);
                 var before = cpu.Read();
                 var clock = Stopwatch.StartNew();
                 Thread.Sleep(TimeSpan.FromSeconds(seconds));
@@ -101,6 +103,8 @@ public static class UdpCapacityHarness
             }
         }
     }
+
+    private static readonly TimeSpan IdleSettle = TimeSpan.FromSeconds(15);
 
     internal static string LoadAverage() =>
         File.Exists("/proc/loadavg") ? string.Join(" ", File.ReadAllText("/proc/loadavg").Split(' ').Take(3)) : "?";

@@ -67,7 +67,8 @@ public sealed class UiRenderer
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i), alpha, world);
     }
 
-    private Color Tint(EColor c, EColor tint, float alpha) => new(
+    /// <summary>An element's colour under its state tint and its groups' alpha, as drawn.</summary>
+    public static Color Tint(EColor c, EColor tint, float alpha) => new(
         (byte)Math.Clamp((int)(c.r * tint.r * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.g * tint.g * 255f + 0.5f), 0, 255),
         (byte)Math.Clamp((int)(c.b * tint.b * 255f + 0.5f), 0, 255),
@@ -80,13 +81,7 @@ public sealed class UiRenderer
         var colour = Tint(image.color, image.stateTint, alpha);
         if (colour.A == 0) return;
         var tex = image.sprite is null ? GpuTextureCache.White : textures.Get(image.sprite.texture);
-        // Sprite region in texture coordinates; textures are stored bottom row first, like the sprite rect.
-        Vector2 uv0 = Vector2.Zero, uv1 = Vector2.One;
-        if (image.sprite is { } s)
-        {
-            uv0 = new Vector2(s.rect.xMin / s.texture.width, s.rect.yMin / s.texture.height);
-            uv1 = new Vector2(s.rect.xMax / s.texture.width, s.rect.yMax / s.texture.height);
-        }
+        SpriteRegion(image, out var uv0, out var uv1);
         var r = rt.rect;
         var m = rt.localToScreen;
         float f = image.type == ImageType.Filled ? image.fillAmount : 1f;
@@ -108,6 +103,16 @@ public sealed class UiRenderer
             else { Set(ref lo, axis, a1 - (a1 - a0) * f); Set(ref t0, axis, u1 - (u1 - u0) * f); }
         }
         Quad(tex.Id, m, lo, hi, t0, t1, colour);
+    }
+
+    /// <summary>The image's sprite region in texture coordinates (all of it without a sprite); textures are stored bottom row first, like the sprite rect.</summary>
+    public static void SpriteRegion(Image image, out Vector2 uv0, out Vector2 uv1)
+    {
+        uv0 = Vector2.Zero;
+        uv1 = Vector2.One;
+        if (image.sprite is not { } s) return;
+        uv0 = new Vector2(s.rect.xMin / s.texture.width, s.rect.yMin / s.texture.height);
+        uv1 = new Vector2(s.rect.xMax / s.texture.width, s.rect.yMax / s.texture.height);
     }
 
     private static float Get(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;
