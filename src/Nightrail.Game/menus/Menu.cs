@@ -128,6 +128,9 @@ public sealed class Menu : Behaviour
         Application.Quit();
     }
 
+    /// <summary>Opens a button's web address in the system browser; anything but an http or https address is refused.</summary>
+    public bool OpenUrl(string url) => ExternalLinks.Open(url);
+
     public void OpenCharacters()
     {
         if (characterPanel.Exists()) ShowPanel(PanelCharacter);

@@ -31,6 +31,26 @@ public class MenuUtilityTests
     }
 
     [Theory]
+    [InlineData("https://nightrail.game/credits", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("-a https://example.org", false)]
+    public void A_menu_link_button_opens_web_addresses_in_the_browser_and_nothing_else(string url, bool opened)
+    {
+        using var t = new GameTestWorld();
+        var browser = new Browser();
+        t.World.UrlOpener = browser;
+        var menu = new GameObject("Menu").AddComponent<Menu>();
+        Assert.Equal(opened, menu.OpenUrl(url));
+        Assert.Equal(opened ? [new Uri(url).AbsoluteUri] : [], browser.Opened);
+    }
+
+    private sealed class Browser : IUrlOpener
+    {
+        public readonly List<string> Opened = [];
+        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
+    }
+
+    [Theory]
     [InlineData("ff0000", 1f, 0f, 0f)]
     [InlineData("#00FF80", 0f, 1f, 128f / 255f)]
     [InlineData("7f3f01", 127f / 255f, 63f / 255f, 1f / 255f)]
