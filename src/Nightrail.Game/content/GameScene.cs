@@ -37,7 +37,7 @@ public static class GameScene
         CaptionsHud.Build(b);
         // The voices come from the other players' avatars, which their name pointers follow.
         VoiceHud.Build(b, nick => ManageGame.mg?.pointerM?.GetPointerByOnwer(nick)?.target);
-        PauseMenu.Build(b);
+        var pauseMenu = PauseMenu.Build(b);
 
         b.Create("ManageGame", rank: StartRank.SessionManager).AddComponent<ManageGame>(m =>
         {
@@ -52,6 +52,8 @@ public static class GameScene
             m.mobj = objects;
             m.sm = sounds;
             m.posicionar = posicionar;
+            m.ps = pauseMenu;
+            m.lb = camera.GetComponent<LookBack>();
             (m.dataBaseIv, m.iv, m.pointerM) = (work.Items, work.Inventory, work.Names);
         });
         // Every fixed label of the interface follows the language.

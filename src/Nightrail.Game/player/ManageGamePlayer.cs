@@ -10,6 +10,8 @@ public sealed partial class ManageGame : ISessionReportSource
     public playerHealth? ph;
     public ManagePostProcessing? mpp;
     public Posicionar? posicionar;
+    /// <summary>The look-back swing on the player camera.</summary>
+    public LookBack? lb;
 
     void ISessionReportSource.AddTo(SessionReport report)
     {

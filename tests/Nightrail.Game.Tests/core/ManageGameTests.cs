@@ -24,6 +24,18 @@ public class ManageGameTests
         Assert.InRange(mg.randomIndex, 0, 1);
     }
 
+    [Fact]
+    public void The_game_scene_fills_the_session_managers_directory()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var mg = ManageGame.mg!;
+        object?[] directory = [mg.ps, mg.joystick, mg.mt, mg.inputMobile, mg.ph, mg.posicionar, mg.lb, mg.sm, mg.cr, mg.mpp,
+            mg.mobj, mg.dataBaseIv, mg.iv, mg.locomotora, mg.pointerM, mg.passenger, mg.jugador, mg.MainCamara, mg.papel];
+        Assert.All(directory, Assert.NotNull);
+        Assert.Same(mg.MainCamara!.GetComponent<LookBack>(), mg.lb);
+    }
+
     [Theory]
     [InlineData("Mechanic", "Mechanic")]
     [InlineData("NoSuchCharacter", "Conductor")]
