@@ -16,28 +16,46 @@ public class PositionKeeperTests
         Assert.Equal(new Vector3(4, 2, 6), obj.position);
     }
 
+    /// <summary>Ground whose top face is at height 0, and a body at <paramref name="y"/> whose segment runs from 1 above it to 0.2 below.</summary>
+    private static GameObject SunkBody(float y, int mask, float speedToUp)
+    {
+        var ground = new GameObject("ground") { layer = Layers.Ground };
+        ground.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.5f, 0); b.size = new Vector3(10, 1, 10); });
+        var body = new GameObject("body");
+        body.transform.position = new Vector3(0, y, 0);
+        Transform Point(float at)
+        {
+            var p = new GameObject("p").transform;
+            p.SetParent(body.transform, false);
+            p.localPosition = new Vector3(0, at, 0);
+            return p;
+        }
+        body.AddComponent<FixGround>(f => { f.start = Point(1f); f.end = Point(-0.2f); f.layerGround = mask; f.speedToUp = speedToUp; });
+        return body;
+    }
+
     [Fact]
     public void A_sunk_object_rises_only_while_its_feet_meet_no_ground()
     {
         using var w = new GameTestWorld();
-        var ground = new GameObject("ground") { layer = Layers.Ground };
-        ground.AddComponent<BoxCollider>(b => { b.center = new Vector3(0, -0.5f, 0); b.size = new Vector3(10, 1, 10); });
-        var body = new GameObject("body");
-        body.transform.position = new Vector3(0, -3f, 0);
-        Transform Point(float y)
-        {
-            var p = new GameObject("p").transform;
-            p.SetParent(body.transform, false);
-            p.localPosition = new Vector3(0, y, 0);
-            return p;
-        }
-        body.AddComponent<FixGround>(f => { f.start = Point(1f); f.end = Point(-0.2f); f.layerGround = 1 << Layers.Ground; f.speedToUp = 6f; });
+        var body = SunkBody(-3f, 1 << Layers.Ground, 6f);
         w.Step(120);
         // It stops as soon as the segment reaches into the ground's top face.
         Assert.InRange(body.transform.position.Y, -1.1f, -0.8f);
         float y = body.transform.position.Y;
         w.Step(30);
         Assert.Equal(y, body.transform.position.Y, 4);
+    }
+
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 3f)]
+    public void A_sunk_object_ignores_ground_that_is_not_on_its_layer(bool groundOnMask, float risen)
+    {
+        using var w = new GameTestWorld();
+        var body = SunkBody(-0.5f, 1 << (groundOnMask ? Layers.Ground : Layers.Obstacle), 6f);
+        w.Step(30);
+        Assert.Equal(-0.5f + risen, body.transform.position.Y, 3);
     }
 
     [Fact]

@@ -1,6 +1,9 @@
 namespace Nightrail.Game;
 
-/// <summary>On enabling, keeps a panel wholly on screen: its centre is clamped half its scaled size in from every edge.</summary>
+/// <summary>
+/// On enabling, keeps a panel wholly on screen: its centre is clamped half its scaled size in from every edge
+/// (a panel larger than the screen is centred on that axis).
+/// </summary>
 public sealed class FixPos : Behaviour
 {
     public Canvas? canvas;
@@ -9,10 +12,10 @@ public sealed class FixPos : Behaviour
     {
         var r = GetComponent<RectTransform>();
         if (r is null || !canvas.Exists()) return;
-        var h = r.rect.size * canvas.scaleFactor * 0.5f;
+        // A panel that was hidden has not been laid out since; its place on screen would be stale.
+        ScreenClamp.LayOut(r);
         var at = r.screenPosition;
-        float w = World.Input.ScreenWidth, ht = World.Input.ScreenHeight;
-        var clamped = new Vector2(Math.Clamp(at.X, h.X, MathF.Max(h.X, w - h.X)), Math.Clamp(at.Y, h.Y, MathF.Max(h.Y, ht - h.Y)));
+        var clamped = ScreenClamp.Inside(at, r.rect.size * canvas.scaleFactor, World.Input.ScreenWidth, World.Input.ScreenHeight);
         if (clamped == at) return;
         r.anchoredPosition += (clamped - at) / MathF.Max(canvas.scaleFactor, 0.0001f);
     }
