@@ -3,23 +3,11 @@ namespace Nightrail.Game;
 /// <summary>The shaker's timed passes, fades and the return to rest.</summary>
 public sealed partial class ShakeCamera
 {
-    private void Evaluate(float t, ref Vector3 rot, ref Vector3 pos)
+    private void Evaluate(float t)
     {
-        float k = ModifyByDistance() * fade;
         for (int i = 0; i < Kinds; i++)
-        {
-            if (!active[i]) continue;
-            float v = k * curves[i].Evaluate(t) * amplitude[i];
-            switch ((TypeCurve)i)
-            {
-                case TypeCurve.RotationX: rot.X = v; break;
-                case TypeCurve.RotationY: rot.Y = v; break;
-                case TypeCurve.RotationZ: rot.Z = v; break;
-                case TypeCurve.PositionX: pos.X = v; break;
-                case TypeCurve.PositionY: pos.Y = v; break;
-                default: pos.Z = v; break;
-            }
-        }
+            if (active[i]) EvaluateCurve((TypeCurve)i, curves[i], amplitude[i], t);
+        Write(workRot, workPos);
     }
 
     private void Write(Vector3 rot, Vector3 pos)
@@ -32,13 +20,12 @@ public sealed partial class ShakeCamera
     private IEnumerator<Wait> ShakeOneShot(float duracion)
     {
         if (!objToShake.Exists()) yield break;
-        var rot = objToShake.localEulerAngles;
-        var pos = objToShake.localPosition;
+        workRot = objToShake.localEulerAngles;
+        workPos = objToShake.localPosition;
         float t = 0f, elapsed = 0f;
         while (t < 1f)
         {
-            Evaluate(t, ref rot, ref pos);
-            Write(rot, pos);
+            Evaluate(t);
             elapsed += Time.deltaTime;
             t = duracion > 0f ? elapsed / duracion : 1f;
             yield return Wait.NextFrame;
@@ -51,13 +38,12 @@ public sealed partial class ShakeCamera
     {
         isShaking = true;
         if (!objToShake.Exists()) yield break;
-        var rot = objToShake.localEulerAngles;
-        var pos = objToShake.localPosition;
+        workRot = objToShake.localEulerAngles;
+        workPos = objToShake.localPosition;
         float t = 0f, elapsed = 0f;
         while (true)
         {
-            Evaluate(t, ref rot, ref pos);
-            Write(rot, pos);
+            Evaluate(t);
             elapsed += Time.deltaTime;
             t = duracion > 0f ? elapsed / duracion : 1f;
             if (t >= 1f)

@@ -16,6 +16,7 @@ public sealed partial class ShakeCamera : Behaviour
     public bool endShake;
     public bool useDistance;
     public Curve fadeCurve = new(new Keyframe(0f, 0f), new Keyframe(1f, 1f));
+    public Curve distanceCurve = new();
     public int id;
     public float fade = 1f;
     public float minDistance, maxDistance;
@@ -27,11 +28,24 @@ public sealed partial class ShakeCamera : Behaviour
     private readonly float[] amplitude = new float[Kinds];
     private readonly Curve[] curves = [new(), new(), new(), new(), new(), new()];
 
+    // The pose the running pass builds up before it is written to the node.
+    private Vector3 workRot, workPos;
+
     public bool HasCurve(TypeCurve kind) => active[(int)kind];
+
+    /// <summary>The rotation (Euler degrees) the curves have built so far this pass.</summary>
+    public Vector3 shakeRotation => workRot;
+
+    /// <summary>The position the curves have built so far this pass.</summary>
+    public Vector3 shakePosition => workPos;
 
     protected override void Awake()
     {
         fade = typeShake == TypeShake.OneShot ? 1f : 0f;
+        // The fall-off rewrites these three keys to each shake's range; holding them from the start means a playing shake never grows the curve.
+        distanceCurve.AddKey(0f, 0f);
+        distanceCurve.AddKey(0.5f, 0f);
+        distanceCurve.AddKey(1f, 0f);
         objToShake ??= transform;
         originalPos = objToShake.localPosition;
         originalRot = objToShake.localEulerAngles;
@@ -169,11 +183,47 @@ public sealed partial class ShakeCamera : Behaviour
         StartTask(nameof(ResetPosRot), ResetPosRot(duracionReset, duracionShake, ejecutarShake, fadeinDuracion));
     }
 
-    /// <summary>The strength factor of the fall-off at the shaker's distance from the source.</summary>
+    /// <summary>
+    /// The strength factor of the fall-off at the shaker's distance from the source: full up to the minimum
+    /// distance, easing to nothing at the maximum. <see cref="distanceCurve"/> is refitted to the range each time.
+    /// </summary>
     public float ModifyByDistance()
     {
         if (!useDistance || !targetPos.Exists()) return 1f;
-        return DistanceSetting.Factor(Vector3.Distance(transform.position, targetPos.position), minDistance, maxDistance);
+        float d = Vector3.Distance(transform.position, targetPos.position);
+        // An empty, reversed or negative range has no curve that fits it: a hard edge at the minimum.
+        if (!(minDistance >= 0f && maxDistance > minDistance)) return DistanceSetting.Factor(d, minDistance, maxDistance);
+        FitDistanceCurve();
+        return distanceCurve.Evaluate(d);
+    }
+
+    private void FitDistanceCurve()
+    {
+        var c = distanceCurve;
+        while (c.length > 0) c.RemoveKey(c.length - 1);
+        c.AddKey(0f, 1f);
+        // At a minimum of 0 this key would sit on the first; the curve is the same without it.
+        c.AddKey(minDistance, 1f);
+        c.AddKey(maxDistance, 0f);
+    }
+
+    /// <summary>
+    /// Evaluates one curve of the shake at <paramref name="t"/> and writes it, scaled by the fall-off, the
+    /// amplitude and the fade, into the axis of the working pose that <paramref name="typeCurve"/> names.
+    /// </summary>
+    public float EvaluateCurve(TypeCurve typeCurve, Curve curve, float max, float t)
+    {
+        float v = ModifyByDistance() * curve.Evaluate(t) * max * fade;
+        switch (typeCurve)
+        {
+            case TypeCurve.RotationX: workRot.X = v; break;
+            case TypeCurve.RotationY: workRot.Y = v; break;
+            case TypeCurve.RotationZ: workRot.Z = v; break;
+            case TypeCurve.PositionX: workPos.X = v; break;
+            case TypeCurve.PositionY: workPos.Y = v; break;
+            case TypeCurve.PositionZ: workPos.Z = v; break;
+        }
+        return v;
     }
 
     /// <summary>Each euler angle moved by whole turns to within 180° of the reference.</summary>

@@ -181,4 +181,109 @@ public class ShakeCameraTests
         bed.Step(15);
         Assert.InRange(Pitch(bed.Node), 1f, 5.5f);
     }
+
+    private static Transform FallOff(Bed bed, float distance, float min, float max)
+    {
+        var source = new GameObject("source").transform;
+        source.position = bed.Node.position + new Vector3(0, 0, distance);
+        var s = bed.Shaker;
+        s.useDistance = true;
+        s.minDistance = min;
+        s.maxDistance = max;
+        s.targetPos = source;
+        return source;
+    }
+
+    [Fact]
+    public void The_fall_off_curve_starts_with_three_flat_keys()
+    {
+        using var bed = new Bed();
+        Assert.Equal([new Keyframe(0f, 0f), new Keyframe(0.5f, 0f), new Keyframe(1f, 0f)], bed.Shaker.distanceCurve.Keys);
+        Assert.Equal(1f, bed.Shaker.ModifyByDistance()); // no fall-off until a shake asks for one
+    }
+
+    [Theory]
+    [InlineData(5f, 20f, 0f)]
+    [InlineData(5f, 20f, 5f)]
+    [InlineData(5f, 20f, 8.75f)]
+    [InlineData(5f, 20f, 12.5f)]
+    [InlineData(5f, 20f, 19f)]
+    [InlineData(5f, 20f, 20f)]
+    [InlineData(5f, 20f, 40f)]
+    [InlineData(0f, 10f, 0f)]
+    [InlineData(0f, 10f, 2.5f)]
+    [InlineData(2f, 3f, 2.9f)]
+    public void The_fall_off_curve_eases_from_full_at_the_minimum_to_nothing_at_the_maximum(float min, float max, float distance)
+    {
+        using var bed = new Bed();
+        FallOff(bed, distance, min, max);
+        float s = Math.Clamp((distance - min) / (max - min), 0f, 1f);
+        Assert.Equal(1f - (3f * s * s - 2f * s * s * s), bed.Shaker.ModifyByDistance(), 4);
+        var keys = bed.Shaker.distanceCurve.Keys;
+        Assert.Equal(new Keyframe(min, 1f), keys[^2]);
+        Assert.Equal(new Keyframe(max, 0f), keys[^1]);
+        Assert.Equal(new Keyframe(0f, 1f), keys[0]);
+    }
+
+    [Theory]
+    [InlineData(10f, 10f, 9f, 1f)]
+    [InlineData(10f, 10f, 11f, 0f)]
+    [InlineData(10f, 4f, 7f, 1f)]
+    [InlineData(10f, 4f, 12f, 0f)]
+    [InlineData(-3f, 6f, 1.5f, 0.5f)]
+    public void A_fall_off_range_that_is_empty_reversed_or_negative_stays_safe(float min, float max, float distance, float strength)
+    {
+        using var bed = new Bed();
+        FallOff(bed, distance, min, max);
+        float k = bed.Shaker.ModifyByDistance();
+        Assert.True(float.IsFinite(k));
+        Assert.Equal(strength, k, 3);
+    }
+
+    [Theory]
+    [InlineData(TypeCurve.RotationX)]
+    [InlineData(TypeCurve.RotationY)]
+    [InlineData(TypeCurve.RotationZ)]
+    [InlineData(TypeCurve.PositionX)]
+    [InlineData(TypeCurve.PositionY)]
+    [InlineData(TypeCurve.PositionZ)]
+    public void One_curve_writes_fall_off_times_curve_times_amplitude_times_fade_into_its_own_axis(TypeCurve kind)
+    {
+        using var bed = new Bed();
+        var s = bed.Shaker;
+        FallOff(bed, 12.5f, 5f, 20f);
+        s.fade = 0.5f;
+        var curve = new Curve(new Keyframe(0, 0), new Keyframe(1, 0.8f, 0.8f, 0.8f));
+        var rot = s.shakeRotation;
+        var pos = s.shakePosition;
+        float v = s.EvaluateCurve(kind, curve, 4f, 0.5f);
+        float expected = 0.5f * curve.Evaluate(0.5f) * 4f * 0.5f;
+        Assert.Equal(expected, v, 4);
+        int axis = (int)kind % 3;
+        bool rotation = kind <= TypeCurve.RotationZ;
+        var before = rotation ? rot : pos;
+        var wanted = axis == 0 ? before with { X = expected } : axis == 1 ? before with { Y = expected } : before with { Z = expected };
+        Assert.True(Vector3.Distance(wanted, rotation ? s.shakeRotation : s.shakePosition) < 1e-4f);
+        Assert.Equal(rotation ? pos : rot, rotation ? s.shakePosition : s.shakeRotation);
+    }
+
+    [Fact]
+    public void Evaluating_the_fall_off_and_the_curves_costs_no_garbage()
+    {
+        using var bed = new Bed();
+        var s = bed.Shaker;
+        var source = FallOff(bed, 12.5f, 5f, 20f);
+        var curve = new Curve(new Keyframe(0, 0), new Keyframe(0.5f, 1), new Keyframe(1, 0));
+        long Round()
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 100; i++)
+            {
+                source.position = new Vector3(0, 0, i * 0.3f);
+                s.EvaluateCurve((TypeCurve)(i % 6), curve, 3f, i / 100f);
+            }
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.Equal(0, SteadyState.FewestBytes(Round));
+    }
 }
