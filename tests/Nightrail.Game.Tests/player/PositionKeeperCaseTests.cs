@@ -195,4 +195,38 @@ public class PositionKeeperCaseTests
         w.Step(frames);
         Assert.True(Vector3.Distance(new Vector3(1, 1, 1) + v * (frames / 60f), go.transform.position) < 1e-3f, $"{go.transform.position}");
     }
+
+    [Fact]
+    public void The_keepers_that_run_every_frame_cost_no_garbage()
+    {
+        using var w = new GameTestWorld();
+        var target = new GameObject("target").transform;
+        var ground = new GameObject("ground") { layer = Layers.Ground };
+        ground.AddComponent<BoxCollider>(b => b.size = new Vector3(10, 1, 10));
+        var go = new GameObject("keepers");
+        var child = new GameObject("child").transform;
+        child.SetParent(go.transform, false);
+        var agent = go.AddComponent<NavAgent>();
+        var rb = go.AddComponent<Rigidbody>(r => r.isKinematic = true);
+        go.AddComponent<PocisionarXYZ>(k => { k.target = target; k.thisObj = child; k.x = k.z = true; });
+        go.AddComponent<AgentPos>(a => { a.agent = agent; a.target = target; });
+        go.AddComponent<RigibodyMoveRotate>(m => { m.target = target; m.rb = rb; });
+        go.AddComponent<RotationLock>(r => r.obj = child);
+        go.AddComponent<FixGround>(f => { f.start = go.transform; f.end = child; f.layerGround = 1 << Layers.Ground; f.speedToUp = 0.1f; });
+        go.AddComponent<Movement>(m => m.movementVector = new Vector3(0.1f, 0, 0));
+        w.Step(10);
+        long Round()
+        {
+            long total = 0;
+            for (int frame = 0; frame < 30; frame++)
+            {
+                target.position = new Vector3(frame * 0.1f, 0, 1);
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                w.Step();
+                total += GC.GetAllocatedBytesForCurrentThread() - before;
+            }
+            return total;
+        }
+        Assert.Equal(0, SteadyState.FewestBytes(Round));
+    }
 }
