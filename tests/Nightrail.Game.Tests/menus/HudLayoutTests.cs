@@ -79,4 +79,39 @@ public class HudLayoutTests
         Assert.Equal(new Vector2(130, 130), run.button!.rectTransform!.GetLayoutSize());
         Assert.Equal(1920 - 150, run.button.rectTransform!.GetScreenPosition().X, 2);
     }
+
+    [Fact]
+    public void A_plain_button_with_no_saved_layout_shows_as_laid_out_at_its_default_opacity()
+    {
+        using var w = new GameTestWorld();
+        w.World.Input.ScreenWidth = 1920;
+        w.World.Input.ScreenHeight = 1080;
+        var root = new GameObject("Canvas") { layer = LayerTable.UI };
+        root.AddComponent<RectTransform>();
+        root.AddComponent<Canvas>();
+        var go = new GameObject("Button map") { layer = LayerTable.UI };
+        go.transform.SetParent(root.transform, false);
+        var rt = go.AddComponent<RectTransform>(r =>
+        {
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0.5f, 0.5f);
+            r.sizeDelta = new Vector2(120, 80);
+            r.anchoredPosition = new Vector2(300, -200);
+        });
+        var image = go.AddComponent<Image>(i => i.color = new Color(0.2f, 0.4f, 0.6f, 1f));
+        var labelGo = new GameObject("Label") { layer = LayerTable.UI };
+        labelGo.transform.SetParent(go.transform, false);
+        var labelRt = labelGo.AddComponent<RectTransform>();
+        var label = labelGo.AddComponent<Text>(x => x.color = new Color(1f, 1f, 1f, 1f));
+        var button = go.AddComponent<SimpleButton>(b => { b.NameButton = "map"; b.rootBut = [rt]; b.childBut = [labelRt]; });
+        w.World.Run(1, 1f / 60f);
+
+        Assert.True(button.wasReload);
+        Assert.Equal((0.2f, 1f, 0f), (button.alpha, button.transparencia, button.escala));
+        Assert.Equal(new Color(0.2f, 0.4f, 0.6f, 0.2f), image.color);
+        Assert.Equal(0.2f, label.color.a, 4);
+        Assert.Equal(new Vector2(960 + 300, 540 - 200), rt.GetScreenPosition());
+        Assert.Equal(new Vector2(120, 80), rt.GetLayoutSize());
+        Assert.Equal((rt.GetScreenPosition(), rt.GetLayoutSize()), (button.originalPos, button.originalSize));
+        Assert.False(w.World.Settings.HasKey("Button mapT")); // loading stores nothing
+    }
 }

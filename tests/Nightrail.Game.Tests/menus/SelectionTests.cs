@@ -155,4 +155,25 @@ public sealed class SelectionTests
         // The joiner's own record now names the room's enemy, for everything that reads it.
         Assert.Equal(1, joiner.In(() => SaveLoad.Save!.GetHashtable(RoomKeys.Enemy)!.extraId));
     }
+
+    [Fact]
+    public void Online_each_player_paints_the_locomotive_in_the_colour_they_chose()
+    {
+        var bed = new OnlineTestbed();
+        var creator = bed.Join("Ana", "night");
+        creator.Do(() => World.Current.Settings.SetString(SettingKeys.ColourPack, "black"));
+        bed.RunUntil(() => creator.In(() => ManageGame.mg?.jugador.Exists() == true), "the creator to spawn");
+        var joiner = bed.Join("Ben", "night");
+        joiner.Do(() => World.Current.Settings.SetString(SettingKeys.ColourPack, "red"));
+        bed.RunUntil(() => joiner.In(() => ManageGame.mg?.jugador.Exists() == true), "the joiner to spawn");
+        bed.Steps(5);
+
+        // The colour is no room property: the creator's choice reaches nobody else's locomotive.
+        Assert.Equal((4, 1), (creator.Session!.ColorTrain, joiner.Session!.ColorTrain));
+        Assert.Equal("black", creator.In(PaintedColour));
+        Assert.Equal("red", joiner.In(PaintedColour));
+    }
+
+    private static string PaintedColour() => World.Current.Scenes.Active.RootObjects
+        .SelectMany(o => o.GetComponentsInChildren<PaintTrain>()).Select(p => p.painted!.idColor).Distinct().Single();
 }
