@@ -91,19 +91,25 @@ public class ConsentTests : IDisposable
         Assert.False(AudioListener.pause);
     }
 
-    [Fact]
-    public void Offline_at_start_with_consent_the_videos_start_within_half_a_second_of_the_connection()
+    // The connection comes back at different points of the half-second poll.
+    [Theory]
+    [InlineData(60, 1)]
+    [InlineData(61, 0)]
+    [InlineData(75, 1)]
+    [InlineData(89, 0)]
+    public void Offline_at_start_with_consent_the_videos_start_within_half_a_second_of_the_connection(int offlineFrames, int npa)
     {
         using var t = Launch(interactive: false);
-        t.World.Settings.SetInt(SettingKeys.Npa, 1);
+        t.World.Settings.SetInt(SettingKeys.Npa, npa);
         t.World.Settings.SetInt(SettingKeys.AdOffline, 1);
         t.BootToGame();
-        t.Step(60);
+        t.Step(offlineFrames);
         Assert.False(Videos.Ads.inicializado);
+        Assert.Null(Videos.Ads.video);
         t.World.Settings.SetInt(SettingKeys.AdOffline, 0);
         t.Step(31);
         Assert.True(Videos.Ads.inicializado);
-        Assert.Equal("1", Videos.Ads.video!.Request!.Npa);
+        Assert.Equal((npa, npa.ToString()), (Videos.Ads.concentimiento, Videos.Ads.video!.Request!.Npa));
     }
 
     [Theory]
