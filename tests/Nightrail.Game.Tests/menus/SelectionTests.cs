@@ -154,6 +154,8 @@ public sealed class SelectionTests
         Assert.Equal(1, joiner.Session!.EnemigoID);
         // The joiner's own record now names the room's enemy, for everything that reads it.
         Assert.Equal(1, joiner.In(() => SaveLoad.Save!.GetHashtable(RoomKeys.Enemy)!.extraId));
+        // Only this session ignores the joiner's choice: the stored one is still there for the next game.
+        Assert.Equal("gorvan", joiner.In(() => World.Current.Settings.GetString(SettingKeys.EnemyPack)));
     }
 
     [Fact]
