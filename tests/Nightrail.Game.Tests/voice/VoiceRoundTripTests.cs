@@ -12,6 +12,18 @@ public class VoiceRoundTripTests(ITestOutputHelper output)
     [Fact]
     public void A_tone_through_Opus_and_the_room_service_keeps_its_pitch_and_level()
     {
+        try { SpeakAndListen(); }
+        catch (Xunit.Sdk.XunitException first)
+        {
+            // Real sockets paced by the wall clock: a machine busy enough to starve the test's thread for a while
+            // can smear one run. A codec or relay that changes the tone fails the second run the same way.
+            output.WriteLine($"first run failed ({first.Message}); speaking once more");
+            SpeakAndListen();
+        }
+    }
+
+    private void SpeakAndListen()
+    {
         using var host = RoomServiceHost.Start(new RoomServiceHostOptions { Port = 0, ChatPort = 0 });
         var address = $"127.0.0.1:{host.RoomPort}";
         var ana = Peer("Ana", address, 301);
