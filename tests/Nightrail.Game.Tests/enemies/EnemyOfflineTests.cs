@@ -161,12 +161,16 @@ public class EnemyOfflineTests
         Assert.NotNull(s.E.GetComponent<EnemyHealth>());
         var heard = new List<float>();
         ManageEvent.eventos!.SetDamageEnemy.AddListener(heard.Add);
+        var monster = new GameObject("monster").AddComponent<GorvanController>(g => g.limitDamageToSend = 50f);
+        s.T.Step();
         part.CatchDamage(3f);
         part.modifierDamage = 2f;
         part.CatchDamage(3f);
         part.CatchDamage(4.5f);
         Assert.Equal(new[] { 3f, 6f, 9f }, heard);
         Assert.Contains(s.T.Log.Entries, e => e.Message == "setDamageEnemy = 4.5");
+        // The monster gathers the weighted hits.
+        Assert.Equal((18f, 100f), (monster.actualDamage, monster.actualLife));
     }
 
     [Fact]

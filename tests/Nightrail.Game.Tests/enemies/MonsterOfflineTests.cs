@@ -218,6 +218,7 @@ public class MonsterOfflineTests
         s.Seconds(0.2f);
         Assert.False(s.G.chaseTrain);
         Assert.Equal(0, s.G.amountDamage);
+        Assert.Equal(s.G.originalRadio, s.G.radio);
         s.Seconds(2f);
         Assert.Equal(1, s.Expiry.Runs);
     }
@@ -251,5 +252,37 @@ public class MonsterOfflineTests
         s.Seconds(120f);
         Assert.True(s.G.chaseTrain);
         Assert.Equal(0, s.Expiry.Runs);
+    }
+
+    [Theory]
+    [InlineData("blinded")]   // the local player died: the monster is blind
+    [InlineData("down")]      // the chased player is down
+    [InlineData("far")]       // the chased player ran beyond twice the wide radius
+    public void Under_an_unlimited_chase_a_lost_player_sends_it_back_to_the_train(string how)
+    {
+        using var s = new Scene();
+        var goal = new GameObject("train point");
+        goal.transform.position = s.G.transform.position + new Vector3(0, 0, 1f);
+        s.G.defaultTarget = goal.transform;
+        s.G.ChaseTrain(true);
+        // At 600 m the player 40 m off is noticed at once, even by a monster that goes for the train.
+        s.StepUntil(() => s.G.stateEnemy == StateEnemy.Chase, 3f);
+        Assert.Equal(ManageGame.OfflineName, s.G.owner);
+        int stops = s.Stop.Runs;
+
+        switch (how)
+        {
+            case "blinded": ManageEvent.eventos!.BlindEnemy.Invoke(true); break;
+            case "down": s.Player.AddComponent<DownFlag>().IsDown = true; break;
+            case "far": s.At(2.1f); break;
+        }
+        s.StepUntil(() => s.G.stateEnemy == StateEnemy.Train, 1f);
+        s.T.Step(3);
+        Assert.Equal(StateEnemy.Train, s.G.stateEnemy);
+        Assert.Equal("", s.G.owner);
+        Assert.True(s.G.unlimitedAttack);
+        Assert.True(s.G.chaseTrain); // cleared by the lost chase, set again by the next frame's bookkeeping
+        Assert.Equal(GorvanController.UnlimitedRadio, s.G.radio);
+        Assert.Equal(stops, s.Stop.Runs); // the train chase goes on: no chase end in between
     }
 }

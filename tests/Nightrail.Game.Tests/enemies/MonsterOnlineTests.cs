@@ -273,4 +273,36 @@ public class MonsterOnlineTests
         // The state calls kept for late joiners arrive before the copy's first frame and are understood.
         Assert.DoesNotContain(dan.Log.Entries, e => e.Message.Contains("this state does not exist"));
     }
+
+    [Fact]
+    public void Online_a_player_at_one_and_a_half_radii_is_not_noticed_but_once_chased_is_not_lost()
+    {
+        var r = new Room("Ana", "Bea", "Cid");
+        var bea = r["Bea"];
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 10 == 0) r.Place(bea, 1.5f); // kept at 1.5 radii from the walking monster
+            r.Bed.Step();
+            Assert.True(r.All(g => !g.WithOwner && g.stateEnemy != StateEnemy.Chase), $"noticed at step {i}");
+        }
+
+        r.Place(bea, 0.4f);
+        r.Until(() => r.All(g => g.stateEnemy == StateEnemy.Chase && g.owner == r.Nick(bea)), "the chase of Bea");
+        foreach (var p in r.Peers)
+            p.Do(() =>
+            {
+                var g = Monster.Find();
+                g.agent!.isStopped = true;
+                g.chaseSpeed = 0f; // it stands while she steps back
+            });
+        for (int i = 0; i < 120; i++)
+        {
+            if (i % 20 == 0) r.Place(bea, 1.5f);
+            r.Bed.Step();
+        }
+        Assert.True(r.All(g => g.stateEnemy == StateEnemy.Chase && g.owner == r.Nick(bea)));
+
+        r.Place(bea, 2.3f);
+        r.Until(() => r.All(g => g.stateEnemy is StateEnemy.Patrol or StateEnemy.Idle && !g.WithOwner), "the lost chase");
+    }
 }

@@ -98,6 +98,26 @@ public class PaintAndCargoTests
         Assert.Equal(HitByTrain.MaxAmount, hit.AmountParent);
     }
 
+    [Theory]
+    [InlineData(true)]  // the first in leaves last: it is let go
+    [InlineData(false)] // the first in leaves first: it rides on, and the last out (never attached) is the one let go
+    public void Only_the_exit_that_empties_the_volumes_lets_go_and_only_of_the_one_leaving(bool firstLeavesLast)
+    {
+        var world = new World(new WorldOptions { Seed = 1 });
+        using var _ = world.Enter();
+        var (hit, parent) = Carrier(TrainPaintings.CargoTag);
+        var (first, second) = (Tagged(TrainPaintings.CargoTag), Tagged(TrainPaintings.CargoTag));
+        hit.AddPlayer(first);
+        hit.AddPlayer(second);
+        var (leavesFirst, leavesLast) = firstLeavesLast ? (second, first) : (first, second);
+        hit.RemovePlayer(leavesFirst);
+        Assert.Equal((1, parent), (hit.AmountParent, first.transform.parent));
+        hit.RemovePlayer(leavesLast);
+        Assert.Equal(0, hit.AmountParent);
+        Assert.Null(leavesLast.transform.parent);
+        Assert.Equal(firstLeavesLast ? null : parent, first.transform.parent);
+    }
+
     [Fact]
     public void Cargo_touching_both_volumes_of_a_car_is_carried_once_and_let_go_after_leaving_both()
     {
