@@ -72,7 +72,17 @@ public sealed partial class LocomotoraUpgrade
     }
 
     /// <summary>A spent piece arrives (on every client; the amount is the track's id).</summary>
-    public override void IntValue(int amount, string owner) => CatchInt(amount, owner);
+    public override void IntValue(int amount, string owner)
+    {
+        // Only the holder spends scrap at the panel: a piece from anyone else would be free. A client that
+        // joined after the panel was taken knows no holder and takes the pieces as they come.
+        if (Online && this.owner.Length > 0 && owner != this.owner)
+        {
+            Log.Warn($"upgrades: {owner} does not hold the panel (it is '{this.owner}'); piece ignored");
+            return;
+        }
+        CatchInt(amount, owner);
+    }
 
     public void CatchInt(int id, string sender)
     {
@@ -117,6 +127,17 @@ public sealed partial class LocomotoraUpgrade
     }
 
     public override void LeaveRpc(bool wasComplete) => Free();
+
+    public override void LeaveRpc(bool wasComplete, string sender)
+    {
+        // Only the holder lets go; another player's release would take the panel from under him.
+        if (owner.Length > 0 && sender != owner)
+        {
+            Log.Warn($"upgrades: {sender} does not hold the panel (it is '{owner}'); release ignored");
+            return;
+        }
+        Free();
+    }
 
     public override void PlayerLeft(string playerName)
     {
