@@ -72,17 +72,7 @@ public sealed partial class LocomotoraUpgrade
     }
 
     /// <summary>A spent piece arrives (on every client; the amount is the track's id).</summary>
-    public override void IntValue(int amount, string owner)
-    {
-        // Only the holder spends scrap at the panel: a piece from anyone else would be free. A client that
-        // joined after the panel was taken knows no holder and takes the pieces as they come.
-        if (Online && this.owner.Length > 0 && owner != this.owner)
-        {
-            Log.Warn($"upgrades: {owner} does not hold the panel (it is '{this.owner}'); piece ignored");
-            return;
-        }
-        CatchInt(amount, owner);
-    }
+    public override void IntValue(int amount, string owner) => CatchInt(amount, owner);
 
     public void CatchInt(int id, string sender)
     {

@@ -66,6 +66,7 @@ public class AvatarCopyOnlineTests
         ana.Do(() => ManageGame.mg!.jugador!.transform.position += new Vector3(0, 0, 3f));
         bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).transform.position.Z) > startZ + 2.8f, "the copy to follow the stream");
     }
+
     [Theory]
     [InlineData("0002,accion", false, false, false, 2, "accion")]   // the vault's request: no turn, the action pose at once
     [InlineData("1002,accion", true, false, false, 2, "accion")]

@@ -143,6 +143,7 @@ public class TurretOnlineTests
         bed.Leave(Ana);
         bed.RunUntil(() => peers.Skip(1).All(p => p.In(() => Turret.Get.owner.Length == 0)), "the gun to be free");
     }
+
     [Fact]
     public void A_release_sent_by_a_player_who_does_not_man_the_gun_frees_it_nowhere()
     {
