@@ -48,7 +48,7 @@ public sealed partial class DataMultiplayer
             Log.Warn("LeaveObjectRpc: expected pool id, view id and a used flag");
             return;
         }
-        if (Find([idPool, idView], 2, info, "LeaveObjectRpc", out var obj, out _)) obj.LeaveRpc(used);
+        if (Find([idPool, idView], 2, info, "LeaveObjectRpc", out var obj, out var nick)) obj.LeaveRpc(used, nick);
     }
 
     public void IntValueRpc(int[] parametros, RpcInfo info = default)

@@ -42,6 +42,9 @@ public abstract class PickupObj : Behaviour
     public virtual void InteractuarRpcWithData(string owner, object[] datos) { }
     public virtual void InteractuarRpcCloneWithData(string owner, object[] datos) { }
     public virtual void LeaveRpc(bool wasComplete) { }
+
+    /// <summary>A release as it arrives, with the stamped name of the player who sent it; objects one player holds check it is theirs.</summary>
+    public virtual void LeaveRpc(bool wasComplete, string sender) => LeaveRpc(wasComplete);
     public virtual void PlayerLeft(string playerName) { }
     public virtual void IntValue(int amount, string owner) { }
 

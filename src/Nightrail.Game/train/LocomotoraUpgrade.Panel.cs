@@ -118,6 +118,17 @@ public sealed partial class LocomotoraUpgrade
 
     public override void LeaveRpc(bool wasComplete) => Free();
 
+    public override void LeaveRpc(bool wasComplete, string sender)
+    {
+        // Only the holder lets go; another player's release would take the panel from under him.
+        if (owner.Length > 0 && sender != owner)
+        {
+            Log.Warn($"upgrades: {sender} does not hold the panel (it is '{owner}'); release ignored");
+            return;
+        }
+        Free();
+    }
+
     public override void PlayerLeft(string playerName)
     {
         if (owner.Length > 0 && owner == playerName) Free();

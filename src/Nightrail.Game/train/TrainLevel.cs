@@ -60,6 +60,9 @@ public sealed class TrainLevel
     /// <summary>Complete once the pieces still travelling arrive: no more may be sent.</summary>
     public bool FullWithInFlight => actualAmount + inFlight >= scrapNeeded;
 
+    /// <summary>The button's colours from the scrap the record holds.</summary>
+    public void UpdateData(Item? item) => UpdateData(item, item?.amount ?? 0);
+
     /// <summary>The button's pressed colour says what a press would do: complete, no scrap, or one more piece.</summary>
     public void UpdateData(Item? item, int spendable)
     {

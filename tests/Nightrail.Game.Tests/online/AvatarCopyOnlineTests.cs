@@ -66,4 +66,42 @@ public class AvatarCopyOnlineTests
         ana.Do(() => ManageGame.mg!.jugador!.transform.position += new Vector3(0, 0, 3f));
         bed.RunUntil(() => bea.In(() => CopyOf(bea, ana).transform.position.Z) > startZ + 2.8f, "the copy to follow the stream");
     }
+
+    [Theory]
+    [InlineData("0002,accion", false, false, false, 2, "accion")]   // the vault's request: no turn, the action pose at once
+    [InlineData("1002,accion", true, false, false, 2, "accion")]
+    [InlineData("0113,aterrizar", false, true, true, 3, "aterrizar")]
+    [InlineData("000", false, false, false, 0, "000")]              // no comma: the whole string names the parameter
+    public void A_move_request_reads_its_flags_number_and_parameter_and_eases_the_copy_there(
+        string parametros, bool turns, bool useRotation, bool useVectorY, int statusAnim, string nameAnim)
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy on Bea's screen");
+        bed.Steps(10);
+        var copy = CopyOf(bea, ana);
+        var start = bea.In(() => copy.transform.position);
+        float yaw = bea.In(() => copy.transform.eulerAngles.Y);
+        var to = start + new Vector3(1f, 0f, 1.5f);
+        float turnTo = Metodos.FixAngle(yaw + 90f, 0f);
+        var sync = bea.In(() => copy.GetComponent<DataMultiplayer>()!);
+        var anim = bea.In(() => copy.GetComponent<Animator>()!);
+        bea.Do(() => sync.AjustarSeguir(to, new Vector2(0f, turnTo), 1.5f, parametros));
+        Assert.Equal((useRotation, useVectorY, statusAnim, nameAnim), bea.In(() => (sync.useRotation, sync.useVectorY, sync.statusAnim, sync.nameAnim)));
+        if (nameAnim == "accion") Assert.Equal(statusAnim, bea.In(() => anim.GetInteger("accion")));
+
+        float closest = float.MaxValue, yawThen = yaw;
+        for (int i = 0; i < 40; i++)
+        {
+            bed.Step();
+            var at = bea.In(() => copy.transform.position);
+            float d = Vector2.Distance(new Vector2(at.X, at.Z), new Vector2(to.X, to.Z));
+            if (d < closest) (closest, yawThen) = (d, bea.In(() => copy.transform.eulerAngles.Y));
+        }
+        Assert.InRange(closest, 0f, 0.3f);
+        float turned = MathF.Abs(Metodos.FixAngle(yawThen - yaw, 0f));
+        if (turns) Assert.InRange(turned, 45f, 95f);
+        else Assert.InRange(turned, 0f, 1f);
+    }
 }

@@ -252,6 +252,31 @@ public class AvatarReplicationOnlineTests
     }
 
     [Fact]
+    public void A_copy_lies_dead_on_the_death_call_and_stands_at_its_players_revival_point_on_the_rising_call()
+    {
+        var (bed, ana, bea) = Pair();
+        bed.Steps(20);
+        var copy = CopyOf(bea, ana);
+        var anim = bea.In(() => copy.GetComponent<Animator>()!);
+        ana.Do(() => ManageGame.mg!.dataMultiplayerMine!.Dead());
+        bed.RunUntil(() => bea.In(() => anim.GetInteger("accion")) == 2, "the death on Bea's screen");
+
+        var before = bea.In(() => copy.transform.position);
+        ana.Do(() => ManageGame.mg!.dataMultiplayerMine!.Rising());
+        bed.RunUntil(() => bea.In(() => anim.GetInteger("accion")) == 0, "the rising on Bea's screen");
+        var (point, yaw) = bea.In(() =>
+        {
+            var p = ManageGame.mg!.cr!.GetPointByOwner("rising", ana.Session!.playerName)!.transform;
+            return (p.position, p.eulerAngles.Y);
+        });
+        var (at, angles) = bea.In(() => (copy.transform.position, copy.transform.eulerAngles));
+        Assert.True(Vector3.Distance(before, point) > 0.5f); // it did move there
+        Assert.InRange(Vector3.Distance(point, at), 0f, 1e-3f);
+        Assert.Equal(yaw, angles.Y, 2);
+        Assert.Equal((0f, 0f), (angles.X, angles.Z));
+    }
+
+    [Fact]
     public void Offline_the_senders_send_nothing_and_write_no_property()
     {
         using var t = new PlayerTestWorld();

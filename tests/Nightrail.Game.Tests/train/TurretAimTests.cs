@@ -30,6 +30,20 @@ public class TurretAimTests
         Assert.Equal(4f * modifier, Turret.Aim.sensibilidad, 4);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(2.5f)]
+    public void With_no_stored_sensitivity_a_1920_wide_screen_aims_at_three_times_the_guns_factor(float modifier)
+    {
+        using var t = new PlayerTestWorld();
+        Turret.Aim.modifierSensibility = modifier;
+        Mount(t);
+        t.World.Settings.DeleteKey(SettingKeys.SensibilidadTurret);
+        ManageEvent.eventos!.UpdateSetting.Invoke();
+        Assert.Equal(1920, t.World.Input.ScreenWidth);
+        Assert.Equal(3f * modifier, Turret.Aim.sensibilidad, 4);
+    }
+
     [Fact]
     public void A_swipe_turns_the_gun_by_its_pixels_over_the_screen_width_and_up_lifts_it()
     {

@@ -143,4 +143,20 @@ public class TurretOnlineTests
         bed.Leave(Ana);
         bed.RunUntil(() => peers.Skip(1).All(p => p.In(() => Turret.Get.owner.Length == 0)), "the gun to be free");
     }
+
+    [Fact]
+    public void A_release_sent_by_a_player_who_does_not_man_the_gun_frees_it_nowhere()
+    {
+        AnaMounts();
+        var bea = peers[1];
+        bea.Do(() =>
+        {
+            var gun = Turret.Get;
+            ManageGame.mg!.dataMultiplayerMine!.LeaveObj(gun.idPool, gun.idView, false, DeliveryTarget.ToAllViaServer);
+        });
+        bed.Steps(20);
+        foreach (var p in peers) p.Do(() => Assert.Equal(Nick(Ana), Turret.Get.owner));
+        Assert.True(Ana.In(() => Turret.Get.isUseTurret));
+        Assert.True(bea.Log.Contains("does not man the gun"));
+    }
 }

@@ -85,6 +85,26 @@ public class UpgradeOfflineTests
     public void Pieces_truncate_without_losing_one_to_rounding(float fill, int needed, int pieces) =>
         Assert.Equal(pieces, TrainLevel.Pieces(fill, needed));
 
+    [Theory]
+    [InlineData(0, 3, 2, "succes")]
+    [InlineData(0, 3, 0, "fail")]
+    [InlineData(3, 3, 0, "complete")]
+    [InlineData(3, 3, 5, "complete")]
+    public void A_tracks_button_takes_its_pressed_colour_from_the_scrap_record(int pieces, int needed, int scrap, string which)
+    {
+        using var w = new PlayerTestWorld();
+        var t = new TrainLevel { id = 9, scrapNeeded = needed, actualAmount = pieces, button = new GameObject("b").AddComponent<Button>() };
+        var normal = t.button.colors.normalColor;
+        t.UpdateData(new Item { amount = scrap });
+        var expected = which switch { "succes" => t.pressSucces, "fail" => t.pressFail, _ => t.complete };
+        Assert.Equal(expected, t.button.colors.pressedColor);
+        Assert.Equal(normal, t.button.colors.normalColor);
+        // Without a scrap record nothing changes.
+        t.button.colors = t.button.colors with { pressedColor = Color.black };
+        t.UpdateData(null);
+        Assert.Equal(Color.black, t.button.colors.pressedColor);
+    }
+
     [Fact]
     public void A_track_that_needs_no_scrap_is_full_and_never_divides_by_zero()
     {

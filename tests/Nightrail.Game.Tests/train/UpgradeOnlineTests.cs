@@ -124,4 +124,26 @@ public class UpgradeOnlineTests
                 Assert.Equal(Track(TrainLevel.Health).scrapNeeded * 4 / 5, Track(TrainLevel.Health).actualAmount);
             });
     }
+
+    [Fact]
+    public void Only_the_holder_lets_the_panel_go()
+    {
+        var peers = Join("Ana", "Bea", "Cid");
+        var (ana, bea) = (peers[0], peers[1]);
+        ana.Do(() => UpgradePanel.Interactuar());
+        bed.Steps(10);
+        string holder = ana.In(() => ManageGame.mg!.playerName);
+        // Bea, who does not hold it, sends a release as the holder would.
+        bea.Do(() => ManageGame.mg!.dataMultiplayerMine!.LeaveObj(UpgradePanel.idPool, UpgradePanel.idView, false, LocomotoraUpgrade.Target));
+        bed.Steps(10);
+        Assert.All(peers, p => Assert.Equal(holder, p.In(() => UpgradePanel.owner)));
+        Assert.True(ana.In(() => UpgradePanel.abierto));
+        Assert.True(bea.Log.Contains("does not hold the panel"));
+
+        // The holder's own piece and release still land everywhere.
+        ana.Do(() => { GiveScrap(1); UpgradePanel.SetUpdate(TrainLevel.Health); UpgradePanel.Close(); });
+        bed.Steps(10);
+        Assert.All(Pieces(peers, TrainLevel.Health), n => Assert.Equal(1, n));
+        Assert.All(peers, p => Assert.Equal("", p.In(() => UpgradePanel.owner)));
+    }
 }

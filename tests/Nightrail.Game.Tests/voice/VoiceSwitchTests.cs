@@ -64,6 +64,21 @@ public class VoiceSwitchTests
     }
 
     [Fact]
+    public void The_speaker_button_deafens_with_its_icon_and_a_second_tap_hears_the_others_again()
+    {
+        (bool hearing, bool deafened, bool onIcon, bool offIcon) Speaker() => bea.In(() =>
+        {
+            var m = VoiceKit.Manager(bea);
+            return (m.voiceEnable, m.comms!.deafen, m.onVoice!.gameObject.activeSelf, m.offVoice!.gameObject.activeSelf);
+        });
+        Assert.Equal((true, false, true, false), Speaker());
+        bea.Do(() => VoiceKit.Manager(bea).Voice());
+        Assert.Equal((false, true, false, true), Speaker());
+        bea.Do(() => VoiceKit.Manager(bea).Voice());
+        Assert.Equal((true, false, true, false), Speaker());
+    }
+
+    [Fact]
     public void Deafening_twice_hears_again_and_unmuting_a_player_brings_their_voice_back()
     {
         VoiceKit.TapMicro(ana);

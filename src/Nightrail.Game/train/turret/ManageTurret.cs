@@ -105,6 +105,17 @@ public sealed partial class ManageTurret : PickupObj, IInteractuable, ISessionRe
         Free();
     }
 
+    public override void LeaveRpc(bool wasComplete, string sender)
+    {
+        // Only the gunner lets go; another player's release would free the gun under him.
+        if (owner.Length > 0 && sender != owner)
+        {
+            Log.Warn($"turret: {sender} does not man the gun (it is '{owner}'); release ignored");
+            return;
+        }
+        LeaveRpc(wasComplete);
+    }
+
     public override void PlayerLeft(string playerName)
     {
         if (owner != playerName) return;
