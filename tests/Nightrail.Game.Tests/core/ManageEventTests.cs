@@ -101,6 +101,42 @@ public class ManageEventTests
         Assert.Equal(1, calls);
     }
 
+    [Theory]
+    [InlineData("no such reward")]
+    [InlineData("")]
+    [InlineData("HINT")]          // ids are compared exactly
+    [InlineData("trenlocation ")]
+    public void A_reward_whose_id_no_panel_owns_changes_nothing(string id)
+    {
+        using var t = new GameTestWorld();
+        Nightrail.Game.Tests.ads.Videos.Prepare(t.World);
+        t.BootToGame();
+        var locator = Nightrail.Game.Tests.ads.Videos.Find<LocationTrain>(t);
+        var missions = Nightrail.Game.Tests.ads.Videos.Find<ManageMision>(t);
+        var hints = Nightrail.Game.Tests.ads.Videos.Find<Pistas>(t);
+        Assert.True(ManageEvent.eventos!.RewardWithID.HandlerCount >= 2); // the hints and the train locator listen
+        Assert.NotEqual(id, hints.rewardId);
+        Assert.NotEqual(id, locator.rewardId);
+        locator.AmountShow = 0; // its free looks spent: a reward would buy more
+        locator.pointer!.target = missions.transform; // the stand-in level has no train: any object to aim at
+        int uses = locator.AmountShow;
+        var aimedAt = missions.pointer!.target;
+        bool showing = missions.pointer.showPointer;
+        // As while a video plays: the game waits, quietly.
+        Time.timeScale = 0f;
+        AudioListener.volume = 0.25f;
+
+        ManageEvent.eventos.RewardWithID.Invoke(id);
+        t.Step();
+
+        Assert.Equal(uses, locator.AmountShow);
+        Assert.False(locator.pointer.showPointer);
+        Assert.Same(aimedAt, missions.pointer.target);
+        Assert.Equal(showing, missions.pointer.showPointer);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0.25f, AudioListener.volume);
+    }
+
     [Fact]
     public void Every_payload_kind_carries_its_arguments()
     {
