@@ -65,20 +65,28 @@ public class SessionOnlineTests
         Assert.True(peers[1].Client.Room!.IsOpen);
     }
 
-    [Fact]
-    public void A_player_leaving_an_open_room_before_the_match_frees_a_slot_and_the_others_move_up()
+    [Theory]
+    [InlineData(3)] // the room is open
+    [InlineData(4)] // the room was closed for being full, and the match has not started
+    public void A_player_leaving_before_the_match_frees_a_slot_and_the_others_move_up(int players)
     {
         var bed = new OnlineTestbed();
-        var peers = new[] { "Ana", "Bea", "Cid" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
-        bed.Leave(peers[1]);
-        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == 2, "Bea to leave");
+        var peers = new[] { "Ana", "Bea", "Cid", "Dan" }.Take(players).Select(n => bed.JoinAndSpawn(n)).ToArray();
         bed.Steps(5);
-        foreach (var p in new[] { peers[0], peers[2] })
+        Assert.Equal(players < 4, peers[0].Client.Room!.IsOpen);
+        bed.Leave(peers[1]);
+        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == players - 1, "Bea to leave");
+        bed.Steps(5);
+        var stayed = peers.Where((_, i) => i != 1).ToArray();
+        var expected = Enumerable.Range(0, 4).Select(i => i < players - 1 ? 1 : 0).ToArray();
+        foreach (var p in stayed)
         {
-            Assert.Equal(new[] { 1, 1, 0, 0 }, Slots(p));
-            Assert.Equal(peers[2].Session!.playerName, p.In(() => ManageGame.mg!.cr!.points[1].owner));
+            Assert.Equal(expected, Slots(p));
+            for (int i = 0; i < stayed.Length; i++)
+                Assert.Equal(stayed[i].Session!.playerName, p.In(() => ManageGame.mg!.cr!.points[i].owner));
+            Assert.Equal("", p.In(() => ManageGame.mg!.cr!.points[players - 1].owner));
         }
-        Assert.Equal(2, peers[2].Session!.ourPointId);
+        for (int i = 0; i < stayed.Length; i++) Assert.Equal(i + 1, stayed[i].Session!.ourPointId);
     }
 
     [Fact]
