@@ -69,6 +69,38 @@ public sealed class LoadingScreenTests
         Assert.Equal(SceneIds.Game, w.World.Scenes.Active.name);
     }
 
+    [Fact]
+    public void Without_auto_load_the_screen_says_it_started_and_waits_and_the_tap_says_it_ended_once()
+    {
+        using var w = new GameTestWorld();
+        var load = OpenLoading(w, SceneIds.GameIndex);
+        load.autoLoad = false;
+        var started = load.gameObject.AddComponent<Nightrail.Game.Tests.match.ListCounter>();
+        var ended = load.gameObject.AddComponent<Nightrail.Game.Tests.match.ListCounter>();
+        load.StartLoading.Add(new SceneAction(started, nameof(started.Hit)));
+        load.EndLoading.Add(new SceneAction(ended, nameof(ended.Hit)));
+
+        w.Step(30);
+        Assert.Equal((1, 0), (started.runs, ended.runs));
+        Assert.Equal(SceneIds.Game, load.LevelToLoad);
+        Assert.Null(load.asy);
+        Assert.False(load.loadingPanel!.activeSelf);
+        Assert.Equal("0 %", load.porcentage!.text);
+
+        load.StartLoadScene();
+        Assert.True(load.loadingPanel.activeSelf);
+        w.Step(120);
+        Assert.True(load.Ready);
+        Assert.Equal(0, ended.runs);
+        w.World.Input.PressKey("Return");
+        w.Step();
+        w.World.Input.ReleaseKey("Return");
+        w.Step();
+        w.World.Input.PressKey("Return");
+        w.Step();
+        Assert.Equal((1, 1), (started.runs, ended.runs));
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("touch")]

@@ -100,6 +100,11 @@ public class SessionOnlineTests
         bed.Steps(5);
         Assert.False(peers[0].Client.Room!.IsOpen);
         Assert.Equal(new[] { 1, 1, 1, 1 }, Slots(peers[0]));
+        // Every slot keeps its owner, the one who left included, and nobody moves up.
+        var owners = peers.Select(p => p.Session!.playerName).ToArray();
+        foreach (var p in peers.Where((_, i) => i != 1))
+            Assert.Equal(owners, p.In(() => ManageGame.mg!.cr!.points.Select(s => s.owner).ToArray()));
+        Assert.Equal(new[] { 1, 3, 4 }, new[] { peers[0], peers[2], peers[3] }.Select(p => p.Session!.ourPointId).ToArray());
     }
 
     [Fact]
