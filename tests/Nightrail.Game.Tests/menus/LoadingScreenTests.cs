@@ -181,4 +181,19 @@ public sealed class LoadingScreenTests
         w.Step();
         Assert.Equal(SceneIds.Game, w.World.Scenes.Active.name);
     }
+
+    [Fact]
+    public void Leaving_an_online_game_disconnects_from_the_room_service_and_offline_there_is_nothing_to_leave()
+    {
+        var bed = new Nightrail.Game.Tests.online.OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bea.Do(() => { SaveLoad.multijugador = false; new GameObject("Leave").AddComponent<LoadScene>().Disconned(); });
+        bed.Steps(5);
+        Assert.True(bea.Client.IsConnected); // not an online session: the connection is none of its business
+        bea.Do(() => { SaveLoad.multijugador = true; new GameObject("Leave").AddComponent<LoadScene>().Disconned(); });
+        Assert.False(bea.Client.IsConnected);
+        bed.RunUntil(() => ana.Client.Room!.PlayerCount == 1, "Bea to be gone from the room");
+        bea.Do(() => new GameObject("Again").AddComponent<LoadScene>().Disconned()); // already gone: harmless
+    }
 }
