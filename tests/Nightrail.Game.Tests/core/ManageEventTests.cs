@@ -45,6 +45,28 @@ public class ManageEventTests
         Assert.Equal(1, hub.StartGame.HandlerCount);
     }
 
+    private static Dictionary<string, int> HandlerCounts(ManageEvent hub) =>
+        typeof(ManageEvent).GetFields().Where(f => f.IsInitOnly)
+            .ToDictionary(f => f.Name, f => (int)f.FieldType.GetProperty("HandlerCount")!.GetValue(f.GetValue(hub))!);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_listener_of_the_scene_switched_off_and_on_again_is_heard_from_once(bool nightMap)
+    {
+        using var t = new GameTestWorld(nightMap: nightMap);
+        t.BootToGame();
+        t.Step(5);
+        var hub = ManageEvent.eventos!;
+        var before = HandlerCounts(hub);
+        Assert.True(before.Count(c => c.Value > 0) >= 10, string.Join(", ", before)); // the scene's listeners are there to test
+        var roots = t.World.Scenes.Active.RootObjects.Where(o => o.activeSelf && o.GetComponent<ManageEvent>() is null).ToArray();
+        foreach (var root in roots) root.SetActive(false);
+        foreach (var root in roots) root.SetActive(true);
+        t.Step(2);
+        Assert.Equal(before, HandlerCounts(hub));
+    }
+
     /// <summary>Like the turret's seat: when the player dies it hands control back and stops listening, inside the raise.</summary>
     private sealed class Seat : Behaviour
     {
