@@ -67,6 +67,24 @@ public class ManageEventTests
         Assert.Equal(before, HandlerCounts(hub));
     }
 
+    [Fact]
+    public void Online_too_every_listener_switched_off_and_on_again_is_heard_from_once()
+    {
+        var bed = new Nightrail.Game.Tests.online.OnlineTestbed();
+        bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.Steps(5);
+        var (before, roots) = bea.In(() => (HandlerCounts(ManageEvent.eventos!),
+            World.Current.Scenes.Active.RootObjects.Where(o => o.activeSelf && o.GetComponent<ManageEvent>() is null).ToArray()));
+        bea.Do(() =>
+        {
+            foreach (var root in roots) root.SetActive(false);
+            foreach (var root in roots) root.SetActive(true);
+        });
+        bed.Steps(2);
+        Assert.Equal(before, bea.In(() => HandlerCounts(ManageEvent.eventos!)));
+    }
+
     /// <summary>Like the turret's seat: when the player dies it hands control back and stops listening, inside the raise.</summary>
     private sealed class Seat : Behaviour
     {
