@@ -52,6 +52,25 @@ public class SessionOnlineTests
     }
 
     [Fact]
+    public void A_joiner_plays_the_rooms_enemy_over_its_own_choice_and_keeps_its_own_train_colour()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        int roomEnemy = ana.In(() => (int)ana.Client.Room!.CustomProperties[RoomKeys.Enemy]!);
+        var bea = bed.Join("Bea");
+        bea.Do(() =>
+        {
+            SaveLoad.Save!.SetObject("enemy", "other", TypeData.Hashtable, roomEnemy + 7, RoomKeys.Enemy);
+            SaveLoad.Save.SetObject("color", "blue", TypeData.NotHashtable, 5, RoomKeys.TrainColour);
+        });
+        bed.RunUntil(() => bea.In(() => ManageGame.mg?.jugador.Exists() == true), "Bea to spawn");
+        Assert.Equal(roomEnemy, bea.Session!.EnemigoID);
+        Assert.Equal(5, bea.Session.ColorTrain);
+        // What reads the local choice afterwards sees the room's enemy.
+        Assert.Equal(roomEnemy, bea.In(() => SaveLoad.Save!.GetHashtable(RoomKeys.Enemy)!.extraId));
+    }
+
+    [Fact]
     public void The_master_closes_the_room_at_four_and_reopens_it_when_one_leaves_before_the_match()
     {
         var bed = new OnlineTestbed();
