@@ -82,12 +82,17 @@ public sealed class ControlRising : Behaviour, ISharedStatePart, ISessionReportS
         UpdateData();
     }
 
-    /// <summary>Once the match runs, or the room is closed, a departing player's slot is kept.</summary>
+    /// <summary>
+    /// Once the match runs, or the room is closed for it, a departing player's slot is kept. A room that was
+    /// closed only for being full (it held its last place until this departure) is still waiting: its slots follow.
+    /// </summary>
     public void PlayerLeft(NetPlayer player)
     {
         var room = RoomSession.Current;
         var mg = ManageGame.mg;
-        if (room is null || !room.IsOpen) return;
+        if (room is null) return;
+        bool wasFull = room.PlayerCount + 1 >= room.MaxPlayers;
+        if (!room.IsOpen && !wasFull) return;
         if (mg.Exists() && mg.startGame != 0) return;
         UpdateData();
     }

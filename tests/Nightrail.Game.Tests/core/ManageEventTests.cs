@@ -45,6 +45,46 @@ public class ManageEventTests
         Assert.Equal(1, hub.StartGame.HandlerCount);
     }
 
+    private static Dictionary<string, int> HandlerCounts(ManageEvent hub) =>
+        typeof(ManageEvent).GetFields().Where(f => f.IsInitOnly)
+            .ToDictionary(f => f.Name, f => (int)f.FieldType.GetProperty("HandlerCount")!.GetValue(f.GetValue(hub))!);
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Every_listener_of_the_scene_switched_off_and_on_again_is_heard_from_once(bool nightMap)
+    {
+        using var t = new GameTestWorld(nightMap: nightMap);
+        t.BootToGame();
+        t.Step(5);
+        var hub = ManageEvent.eventos!;
+        var before = HandlerCounts(hub);
+        Assert.True(before.Count(c => c.Value > 0) >= 10, string.Join(", ", before)); // the scene's listeners are there to test
+        var roots = t.World.Scenes.Active.RootObjects.Where(o => o.activeSelf && o.GetComponent<ManageEvent>() is null).ToArray();
+        foreach (var root in roots) root.SetActive(false);
+        foreach (var root in roots) root.SetActive(true);
+        t.Step(2);
+        Assert.Equal(before, HandlerCounts(hub));
+    }
+
+    [Fact]
+    public void Online_too_every_listener_switched_off_and_on_again_is_heard_from_once()
+    {
+        var bed = new Nightrail.Game.Tests.online.OnlineTestbed();
+        bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.Steps(5);
+        var (before, roots) = bea.In(() => (HandlerCounts(ManageEvent.eventos!),
+            World.Current.Scenes.Active.RootObjects.Where(o => o.activeSelf && o.GetComponent<ManageEvent>() is null).ToArray()));
+        bea.Do(() =>
+        {
+            foreach (var root in roots) root.SetActive(false);
+            foreach (var root in roots) root.SetActive(true);
+        });
+        bed.Steps(2);
+        Assert.Equal(before, bea.In(() => HandlerCounts(ManageEvent.eventos!)));
+    }
+
     /// <summary>Like the turret's seat: when the player dies it hands control back and stops listening, inside the raise.</summary>
     private sealed class Seat : Behaviour
     {
@@ -99,6 +139,42 @@ public class ManageEventTests
         hub.RewardWithID.RemoveListener(_ => calls += 100); // another delegate: not removed
         hub.RewardWithID.Invoke("pista");
         Assert.Equal(1, calls);
+    }
+
+    [Theory]
+    [InlineData("no such reward")]
+    [InlineData("")]
+    [InlineData("HINT")]          // ids are compared exactly
+    [InlineData("trenlocation ")]
+    public void A_reward_whose_id_no_panel_owns_changes_nothing(string id)
+    {
+        using var t = new GameTestWorld();
+        Nightrail.Game.Tests.ads.Videos.Prepare(t.World);
+        t.BootToGame();
+        var locator = Nightrail.Game.Tests.ads.Videos.Find<LocationTrain>(t);
+        var missions = Nightrail.Game.Tests.ads.Videos.Find<ManageMision>(t);
+        var hints = Nightrail.Game.Tests.ads.Videos.Find<Pistas>(t);
+        Assert.True(ManageEvent.eventos!.RewardWithID.HandlerCount >= 2); // the hints and the train locator listen
+        Assert.NotEqual(id, hints.rewardId);
+        Assert.NotEqual(id, locator.rewardId);
+        locator.AmountShow = 0; // its free looks spent: a reward would buy more
+        locator.pointer!.target = missions.transform; // the stand-in level has no train: any object to aim at
+        int uses = locator.AmountShow;
+        var aimedAt = missions.pointer!.target;
+        bool showing = missions.pointer.showPointer;
+        // As while a video plays: the game waits, quietly.
+        Time.timeScale = 0f;
+        AudioListener.volume = 0.25f;
+
+        ManageEvent.eventos.RewardWithID.Invoke(id);
+        t.Step();
+
+        Assert.Equal(uses, locator.AmountShow);
+        Assert.False(locator.pointer.showPointer);
+        Assert.Same(aimedAt, missions.pointer.target);
+        Assert.Equal(showing, missions.pointer.showPointer);
+        Assert.Equal(0f, Time.timeScale);
+        Assert.Equal(0.25f, AudioListener.volume);
     }
 
     [Fact]

@@ -24,6 +24,24 @@ public class ManageGameTests
         Assert.InRange(mg.randomIndex, 0, 1);
     }
 
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(225f)]
+    public void The_avatar_and_the_camera_face_the_way_the_start_point_faces(float yaw)
+    {
+        using var t = new GameTestWorld();
+        var map = MapScene.StandInMap();
+        map.places.Single(p => p.kind == "start" && p.id == 1).yaw = yaw;
+        MapScene.Override = map;
+        t.BootToGame();
+        var mg = ManageGame.mg!;
+        var start = mg.cr!.GetPointByID("start", mg.ourPointId)!;
+        Assert.Equal(yaw, start.transform.eulerAngles.Y, 2);
+        Assert.Equal(yaw, mg.jugador!.transform.eulerAngles.Y, 2);
+        Assert.Equal(yaw, mg.MainCamara!.eulerAngles.Y, 2);
+        Assert.Equal(yaw, mg.MainCamara.GetComponent<cam>()!.angle.Y, 2);
+    }
+
     [Fact]
     public void The_game_scene_fills_the_session_managers_directory()
     {

@@ -103,6 +103,21 @@ public class AnnouncementOnlineTests
         Assert.DoesNotContain(finished, Lines(bea));
     }
 
+    [Fact]
+    public void The_lighter_announcer_removes_itself_offline_and_stays_online()
+    {
+        static int Announcers() => World.Current.Scenes.Active.RootObjects.Sum(o => o.GetComponentsInChildren<PlayersStatus>(true).Length);
+        using (var t = new GameTestWorld())
+        {
+            t.BootToGame();
+            t.Step(2);
+            Assert.Equal(0, Announcers());
+        }
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        Assert.Equal(1, ana.In(Announcers));
+    }
+
     [Theory]
     [InlineData("Ana457", "Ana")]
     [InlineData("Bo123", "Bo")]

@@ -46,6 +46,33 @@ public class MatchStartOnlineTests
         Assert.All(peers, p => Assert.Equal(1, p.In(() => ManageGame.mg!.startGame)));
     }
 
+    public static TheoryData<string, object> NotAStart => new()
+    {
+        { "Other", 1 },                 // no "G" among the changes
+        { RoomKeys.Started, 0 },
+        { RoomKeys.Started, 2 },
+        { RoomKeys.Started, "1" },      // "G" is an int
+        { RoomKeys.Started, 1L },
+    };
+
+    [Theory]
+    [MemberData(nameof(NotAStart))]
+    public void A_room_notice_that_does_not_set_G_to_1_starts_nothing(string key, object value)
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        var starts = CountStarts([bea]);
+        int notices = 0;
+        bea.Do(() => ManageEvent.eventos!.RoomPropertiesUpdate.AddListener(_ => notices++));
+        ana.Do(() => RoomSession.Current!.SetRoomProperties(new PropertyTable { [key] = value }));
+        bed.RunUntil(() => notices > 0, "the notice");
+        bed.Steps(5);
+        Assert.Equal(0, starts[0].runs);
+        Assert.Equal(0, bea.Session!.startGame);
+        Assert.DoesNotContain(Closed, Lines(bea));
+    }
+
     [Fact]
     public void When_the_master_leaves_between_the_lever_and_the_start_the_new_master_completes_the_start()
     {

@@ -51,6 +51,27 @@ public sealed class LanguageTests : IDisposable
         MenuWorld.Close(again);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_saved_language_opens_the_main_menu_in_it_after_a_restart_with_its_entry_chosen(int language)
+    {
+        var t = files.Start();
+        MenuWorld.BootToMenu(t);
+        SaveLoad.Save!.SaveData(SettingKeys.Idioma, language);
+        MenuWorld.Close(t);
+
+        using var again = files.Start();
+        MenuWorld.BootToMenu(again);
+        Assert.Equal(language, SaveLoad.idioma);
+        Assert.Equal(language, Menu.Current!.idioma!.value);
+        var untranslated = MenuWorld.ShownTexts()
+            .Where(text => Translations.Has(text) && Translations.In(text, language) != text).ToList();
+        Assert.Empty(untranslated);
+        Assert.Contains(Translations.In("PLAY OFFLINE", language), MenuWorld.ShownTexts());
+    }
+
     [Fact]
     public void A_line_built_when_shown_follows_the_language_and_typed_names_are_never_translated()
     {

@@ -69,6 +69,38 @@ public sealed class LoadingScreenTests
         Assert.Equal(SceneIds.Game, w.World.Scenes.Active.name);
     }
 
+    [Fact]
+    public void Without_auto_load_the_screen_says_it_started_and_waits_and_the_tap_says_it_ended_once()
+    {
+        using var w = new GameTestWorld();
+        var load = OpenLoading(w, SceneIds.GameIndex);
+        load.autoLoad = false;
+        var started = load.gameObject.AddComponent<Nightrail.Game.Tests.match.ListCounter>();
+        var ended = load.gameObject.AddComponent<Nightrail.Game.Tests.match.ListCounter>();
+        load.StartLoading.Add(new SceneAction(started, nameof(started.Hit)));
+        load.EndLoading.Add(new SceneAction(ended, nameof(ended.Hit)));
+
+        w.Step(30);
+        Assert.Equal((1, 0), (started.runs, ended.runs));
+        Assert.Equal(SceneIds.Game, load.LevelToLoad);
+        Assert.Null(load.asy);
+        Assert.False(load.loadingPanel!.activeSelf);
+        Assert.Equal("0 %", load.porcentage!.text);
+
+        load.StartLoadScene();
+        Assert.True(load.loadingPanel.activeSelf);
+        w.Step(120);
+        Assert.True(load.Ready);
+        Assert.Equal(0, ended.runs);
+        w.World.Input.PressKey("Return");
+        w.Step();
+        w.World.Input.ReleaseKey("Return");
+        w.Step();
+        w.World.Input.PressKey("Return");
+        w.Step();
+        Assert.Equal((1, 1), (started.runs, ended.runs));
+    }
+
     [Theory]
     [InlineData("key")]
     [InlineData("touch")]
@@ -148,5 +180,20 @@ public sealed class LoadingScreenTests
         loader.ActivarEscena();
         w.Step();
         Assert.Equal(SceneIds.Game, w.World.Scenes.Active.name);
+    }
+
+    [Fact]
+    public void Leaving_an_online_game_disconnects_from_the_room_service_and_offline_there_is_nothing_to_leave()
+    {
+        var bed = new Nightrail.Game.Tests.online.OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bea.Do(() => { SaveLoad.multijugador = false; new GameObject("Leave").AddComponent<LoadScene>().Disconned(); });
+        bed.Steps(5);
+        Assert.True(bea.Client.IsConnected); // not an online session: the connection is none of its business
+        bea.Do(() => { SaveLoad.multijugador = true; new GameObject("Leave").AddComponent<LoadScene>().Disconned(); });
+        Assert.False(bea.Client.IsConnected);
+        bed.RunUntil(() => ana.Client.Room!.PlayerCount == 1, "Bea to be gone from the room");
+        bea.Do(() => new GameObject("Again").AddComponent<LoadScene>().Disconned()); // already gone: harmless
     }
 }

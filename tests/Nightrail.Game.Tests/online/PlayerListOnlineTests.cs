@@ -26,4 +26,29 @@ public class PlayerListOnlineTests
         Assert.Null(ana.In(() => ManageGame.mg!.GetPlayerByName(bea.Session!.playerName)));
         Assert.NotNull(ana.In(() => ManageGame.mg!.GetPlayerByName(cid.Session!.playerName)));
     }
+
+    [Fact]
+    public void The_player_counter_shows_the_avatars_present_when_enabled_and_after_each_change()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        var cid = bed.JoinAndSpawn("Cid");
+        bed.Steps(5);
+        PlayerCount Counter() => World.Current.Scenes.Active.RootObjects.SelectMany(o => o.GetComponentsInChildren<PlayerCount>(true)).Single();
+        Assert.Equal("3", ana.In(() => Counter().contador!.text));
+        Assert.Equal("3", cid.In(() => Counter().contador!.text));
+
+        bed.Leave(bea);
+        bed.RunUntil(() => ana.In(() => Counter().contador!.text) == "2", "the counter to follow the departure");
+        // Switched off and on again, it shows the number as it is now, at once.
+        ana.Do(() =>
+        {
+            var counter = Counter();
+            counter.enabled = false;
+            counter.contador!.text = "";
+            counter.enabled = true;
+            Assert.Equal("2", counter.contador.text);
+        });
+    }
 }

@@ -52,6 +52,25 @@ public class SessionOnlineTests
     }
 
     [Fact]
+    public void A_joiner_plays_the_rooms_enemy_over_its_own_choice_and_keeps_its_own_train_colour()
+    {
+        var bed = new OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        int roomEnemy = ana.In(() => (int)ana.Client.Room!.CustomProperties[RoomKeys.Enemy]!);
+        var bea = bed.Join("Bea");
+        bea.Do(() =>
+        {
+            SaveLoad.Save!.SetObject("enemy", "other", TypeData.Hashtable, roomEnemy + 7, RoomKeys.Enemy);
+            SaveLoad.Save.SetObject("color", "blue", TypeData.NotHashtable, 5, RoomKeys.TrainColour);
+        });
+        bed.RunUntil(() => bea.In(() => ManageGame.mg?.jugador.Exists() == true), "Bea to spawn");
+        Assert.Equal(roomEnemy, bea.Session!.EnemigoID);
+        Assert.Equal(5, bea.Session.ColorTrain);
+        // What reads the local choice afterwards sees the room's enemy.
+        Assert.Equal(roomEnemy, bea.In(() => SaveLoad.Save!.GetHashtable(RoomKeys.Enemy)!.extraId));
+    }
+
+    [Fact]
     public void The_master_closes_the_room_at_four_and_reopens_it_when_one_leaves_before_the_match()
     {
         var bed = new OnlineTestbed();
@@ -65,20 +84,28 @@ public class SessionOnlineTests
         Assert.True(peers[1].Client.Room!.IsOpen);
     }
 
-    [Fact]
-    public void A_player_leaving_an_open_room_before_the_match_frees_a_slot_and_the_others_move_up()
+    [Theory]
+    [InlineData(3)] // the room is open
+    [InlineData(4)] // the room was closed for being full, and the match has not started
+    public void A_player_leaving_before_the_match_frees_a_slot_and_the_others_move_up(int players)
     {
         var bed = new OnlineTestbed();
-        var peers = new[] { "Ana", "Bea", "Cid" }.Select(n => bed.JoinAndSpawn(n)).ToArray();
-        bed.Leave(peers[1]);
-        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == 2, "Bea to leave");
+        var peers = new[] { "Ana", "Bea", "Cid", "Dan" }.Take(players).Select(n => bed.JoinAndSpawn(n)).ToArray();
         bed.Steps(5);
-        foreach (var p in new[] { peers[0], peers[2] })
+        Assert.Equal(players < 4, peers[0].Client.Room!.IsOpen);
+        bed.Leave(peers[1]);
+        bed.RunUntil(() => peers[0].Client.Room!.PlayerCount == players - 1, "Bea to leave");
+        bed.Steps(5);
+        var stayed = peers.Where((_, i) => i != 1).ToArray();
+        var expected = Enumerable.Range(0, 4).Select(i => i < players - 1 ? 1 : 0).ToArray();
+        foreach (var p in stayed)
         {
-            Assert.Equal(new[] { 1, 1, 0, 0 }, Slots(p));
-            Assert.Equal(peers[2].Session!.playerName, p.In(() => ManageGame.mg!.cr!.points[1].owner));
+            Assert.Equal(expected, Slots(p));
+            for (int i = 0; i < stayed.Length; i++)
+                Assert.Equal(stayed[i].Session!.playerName, p.In(() => ManageGame.mg!.cr!.points[i].owner));
+            Assert.Equal("", p.In(() => ManageGame.mg!.cr!.points[players - 1].owner));
         }
-        Assert.Equal(2, peers[2].Session!.ourPointId);
+        for (int i = 0; i < stayed.Length; i++) Assert.Equal(i + 1, stayed[i].Session!.ourPointId);
     }
 
     [Fact]
@@ -92,6 +119,11 @@ public class SessionOnlineTests
         bed.Steps(5);
         Assert.False(peers[0].Client.Room!.IsOpen);
         Assert.Equal(new[] { 1, 1, 1, 1 }, Slots(peers[0]));
+        // Every slot keeps its owner, the one who left included, and nobody moves up.
+        var owners = peers.Select(p => p.Session!.playerName).ToArray();
+        foreach (var p in peers.Where((_, i) => i != 1))
+            Assert.Equal(owners, p.In(() => ManageGame.mg!.cr!.points.Select(s => s.owner).ToArray()));
+        Assert.Equal(new[] { 1, 3, 4 }, new[] { peers[0], peers[2], peers[3] }.Select(p => p.Session!.ourPointId).ToArray());
     }
 
     [Fact]
