@@ -189,6 +189,7 @@ public class MotorTests
 
     [Theory]
     [InlineData("zero")]
+    [InlineData("not a number")]
     [InlineData("haciendo")]
     [InlineData("cargando")]
     [InlineData("muerto")]
@@ -196,7 +197,7 @@ public class MotorTests
     {
         using var t = new PlayerTestWorld();
         t.StepSeconds(0.3f);
-        var dir = why == "zero" ? Vector3.Zero : Vector3.UnitX;
+        var dir = why switch { "zero" => Vector3.Zero, "not a number" => new Vector3(float.NaN, 0, 1), _ => Vector3.UnitX };
         if (why == "haciendo") t.Control.haciendo = true;
         if (why == "cargando") t.Control.cargando = true;
         if (why == "muerto") t.Mg.ph!.muerto = true;
