@@ -93,7 +93,8 @@ public sealed partial class playerHealth : Behaviour, ISessionReportSource
         if (isOnTrain) amount *= 1f - TrainFill;
         else control?.motor?.ThrowAway([direction, false, new Curve(), 0f, 0f]);
         if (!forceDamage && (muerto || control is { haciendo: true })) return;
-        if (!float.IsFinite(amount)) amount = 0f;
+        // Only a blow that is no number at all is ignored; a boundless one still clamps to death (or to nothing).
+        if (float.IsNaN(amount)) amount = 0f;
 
         heridas = Math.Clamp(heridas + amount, 0f, 100f);
         Cry();

@@ -55,6 +55,23 @@ public class ScreenEffectsTests
     }
 
     [Fact]
+    public void A_hold_keeps_the_bulge_at_its_height_before_it_relaxes()
+    {
+        var (w, post, stack) = Camera(false);
+        using var _ = w;
+        post.HurtPlayer(0.6f, 0.2f, 1f, 1f);
+        Seconds(w, 0.25f);
+        Assert.Equal(0.6f, stack.LensDistortion);
+        Seconds(w, 0.9f);                          // 1.15 s in: still held
+        Assert.Equal(0.6f, stack.LensDistortion);
+        Seconds(w, 0.6f);                          // half a second into the relaxing
+        Assert.InRange(stack.LensDistortion, 0.2f, 0.4f);
+        Seconds(w, 0.6f);
+        Assert.Equal(0f, stack.LensDistortion);
+        Assert.False(stack.Distortion);
+    }
+
+    [Fact]
     public void Switches_and_turning_the_effects_off()
     {
         var (w, post, stack) = Camera(false);
@@ -95,6 +112,35 @@ public class ScreenEffectsTests
         Assert.True(f.fade.enabled);
         Seconds(w, 1.05f);
         Assert.Equal(1f, f.fade.color.a);
+    }
+
+    [Theory]
+    [InlineData("text")]
+    [InlineData("group")]
+    public void Without_an_image_the_text_or_else_the_group_is_faded(string kind)
+    {
+        using var w = new GameTestWorld();
+        w.BootToGame();
+        var go = new GameObject("title");
+        go.AddComponent<RectTransform>();
+        Text? text = kind == "text" ? go.AddComponent<Text>(x => x.color = new Color(1, 1, 0, 1)) : null;
+        CanvasGroup? group = kind == "group" ? go.AddComponent<CanvasGroup>(g => g.alpha = 1f) : null;
+        var f = go.AddComponent<SetFade>();
+        f.TimeToReach(0.5f);
+        Assert.Equal(1f, f.fadeReach!.amount);
+        float Alpha() => text?.color.a ?? group!.alpha;
+        f.StartToReachAmount(0f);
+        Seconds(w, 0.25f);
+        Assert.InRange(Alpha(), 0.4f, 0.6f);
+        Seconds(w, 0.3f);
+        Assert.Equal(0f, Alpha());
+        if (text is not null)
+        {
+            Assert.False(text.enabled);
+            Assert.Equal((1f, 1f, 0f), (text.color.r, text.color.g, text.color.b)); // only the opacity changes
+        }
+        f.SetAlpha(0.7f);
+        Assert.Equal(0.7f, Alpha());
     }
 
     [Fact]

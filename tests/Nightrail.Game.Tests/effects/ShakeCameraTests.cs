@@ -78,7 +78,9 @@ public class ShakeCameraTests
 
     [Theory]
     [InlineData(3f, 1f)]
+    [InlineData(5f, 1f)]
     [InlineData(12.5f, 0.5f)]
+    [InlineData(20f, 0f)]
     [InlineData(25f, 0f)]
     public void The_shake_fades_with_the_distance_from_its_source(float distance, float strength)
     {
@@ -124,6 +126,51 @@ public class ShakeCameraTests
         Assert.False(bed.Shaker.endShake);
         bed.Seconds(0.25f);
         Assert.Equal(Vector3.Zero, bed.Node.localEulerAngles);
+    }
+
+    [Fact]
+    public void An_important_shake_replaces_a_running_continuous_one()
+    {
+        using var bed = new Bed(TypeShake.Continue);
+        Send(Tilt(4f, duration: 0.25f));
+        bed.Seconds(1f);
+        Assert.True(bed.Shaker.isShaking);
+        var roll = Tilt(3f, duration: 0.25f);
+        roll.RotationCurve[0].typeCurve = TypeCurve.RotationZ;
+        Send(roll);
+        Assert.True(bed.Shaker.HasCurve(TypeCurve.RotationZ));
+        Assert.False(bed.Shaker.HasCurve(TypeCurve.RotationX));
+        bed.Seconds(1f);
+        Assert.True(bed.Shaker.isShaking);
+        float rolled = 0f;
+        for (int i = 0; i < 15; i++)
+        {
+            bed.Step();
+            rolled = MathF.Max(rolled, MathF.Abs(Mathf.DeltaAngle(0f, bed.Node.localEulerAngles.Z)));
+            Assert.Equal(0f, Pitch(bed.Node), 3); // the old tilt is gone
+        }
+        Assert.True(rolled > 1f, $"rolled {rolled}");
+    }
+
+    [Fact]
+    public void A_continuous_shake_off_its_rest_pose_first_returns_to_rest_then_fades_in_over_half_a_second()
+    {
+        using var bed = new Bed(TypeShake.Continue);
+        bed.Node.localEulerAngles = new Vector3(3f, 0f, 0f);
+        var p = Tilt(4f, duration: 0.25f);
+        p.usingFade.fadeInDuracion = 2f; // not used on the way back from off rest
+        Send(p);
+        Assert.False(bed.Shaker.isShaking);
+        bed.Seconds(0.1f);
+        Assert.False(bed.Shaker.isShaking);
+        Assert.InRange(Pitch(bed.Node), 0.5f, 1.5f);  // two thirds of the way back
+        bed.Seconds(0.07f);
+        Assert.True(bed.Shaker.isShaking);
+        Assert.InRange(bed.Shaker.fade, 0f, 0.1f);
+        bed.Seconds(0.4f);
+        Assert.InRange(bed.Shaker.fade, 0.5f, 0.99f);
+        bed.Seconds(0.12f);
+        Assert.Equal(1f, bed.Shaker.fade);
     }
 
     [Fact]

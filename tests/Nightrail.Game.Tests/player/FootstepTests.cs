@@ -80,6 +80,45 @@ public class FootstepTests
         Assert.Equal(before, s.stepsPlayed);
     }
 
+    [Theory]
+    [InlineData(1f, 0.25f, false)]  // a walk blend, the stick inside its dead zone
+    [InlineData(1f, 0.35f, true)]   // a walk blend, the stick pushed
+    [InlineData(0.85f, 1f, false)]  // turning on the spot: below the walk blend
+    [InlineData(1.5f, 1f, false)]   // between walking and running
+    [InlineData(2f, 0f, true)]      // running plays whatever the stick says
+    public void A_footfall_sounds_only_in_the_walk_or_run_blend_and_a_walk_only_with_the_stick_pushed(float blend, float stick, bool plays)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(1f);
+        var s = Steps(t);
+        int before = s.stepsPlayed;
+        t.Anim.SetFloat("RotarCaminar", blend);
+        t.Joystick.position = new Vector2(0f, stick);
+        s.PlayStep(blend > 1.8f ? 1 : 0);
+        Assert.Equal(plays ? before + 1 : before, s.stepsPlayed);
+    }
+
+    [Fact]
+    public void A_crouch_forces_one_step_and_the_next_footfall_waits_for_it()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(1f);
+        var s = Steps(t);
+        int before = s.stepsPlayed;
+        t.Buttons.Agacharse();
+        int frames = 0;
+        while (s.stepsPlayed == before && frames++ < 60) t.Step();
+        Assert.Equal(before + 1, s.stepsPlayed);
+        Assert.InRange(frames * PlayerTestWorld.Dt, 0.28f, 0.34f); // once the crouch has settled
+        Assert.Equal(Time.time + s.delayRun / 1.5f, s.duracion, 4);
+        s.ReproducirSonido(s.volumen, s.startPos, isWalk: true, forcePlay: false);
+        Assert.Equal(before + 1, s.stepsPlayed);
+        t.StepSeconds(s.delayRun / 1.5f + 0.02f);
+        Assert.Equal(before + 1, s.stepsPlayed); // no more than the one forced step
+        s.ReproducirSonido(s.volumen, s.startPos, isWalk: true, forcePlay: false);
+        Assert.Equal(before + 2, s.stepsPlayed);
+    }
+
     [Fact]
     public void A_forced_step_plays_through_the_sound_manager_with_the_templates_distances_and_holds_the_next_step_back()
     {

@@ -124,6 +124,8 @@ public class HealthTests
     [InlineData(-40f, 0f)]
     [InlineData(float.NaN, 0f)]
     [InlineData(250f, 100f)]
+    [InlineData(float.PositiveInfinity, 100f)]
+    [InlineData(float.NegativeInfinity, 0f)]
     public void Wounds_stay_between_nothing_and_death(float damage, float wounds)
     {
         using var t = new PlayerTestWorld();

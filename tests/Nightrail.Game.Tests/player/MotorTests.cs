@@ -93,6 +93,42 @@ public class MotorTests
         Assert.Equal(2.4f / 1.7f, moved.Z, 1);
     }
 
+    [Theory]
+    [InlineData(false, 1.7f)] // crouched and walking: a third slower or so
+    [InlineData(true, 1f)]    // the run flag on as well: back to the standing speeds
+    public void Crouch_speeds_take_effect_on_the_next_step_and_running_cancels_them(bool run, float divisor)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.2f);
+        var m = t.Motor;
+        t.Buttons.crouch = true;
+        t.Buttons.run = run;
+        // Set before the physics step, read by the run and walk code of the step after it.
+        Assert.Equal(m.velForward, m.velocidadAdelante);
+        t.Step(2);
+        Assert.Equal((m.velForward / divisor, m.velBack / divisor, m.velSide / divisor), (m.velocidadAdelante, m.velocidadAtras, m.velocidadLados));
+        Assert.Equal(!run, m.baseCharacterController!.crouchRequest);
+        t.Buttons.crouch = false;
+        t.Buttons.run = false;
+        t.Step(2);
+        Assert.Equal((m.velForward, m.velBack, m.velSide), (m.velocidadAdelante, m.velocidadAtras, m.velocidadLados));
+    }
+
+    [Fact]
+    public void Without_gravity_off_the_ground_the_walk_keeps_full_control()
+    {
+        using var t = new PlayerTestWorld();
+        t.Motor.noGravedad = true;
+        t.Avatar.transform.position += new Vector3(0, 3, 0);
+        t.Press("W");
+        t.StepSeconds(1f); // the blend settles into walking
+        Assert.False(t.Motor.baseCharacterController!.isGrounded);
+        var moved = Travel(t, 1f);
+        Assert.Equal(2.4f, moved.Z, 1);           // not damped to 0.15 of it
+        Assert.Equal(0.15f, t.Motor.impulsoAire, 4);
+        Assert.Equal(0f, moved.Y, 2);
+    }
+
     [Fact]
     public void In_the_air_the_running_player_keeps_less_control()
     {
@@ -153,6 +189,7 @@ public class MotorTests
 
     [Theory]
     [InlineData("zero")]
+    [InlineData("not a number")]
     [InlineData("haciendo")]
     [InlineData("cargando")]
     [InlineData("muerto")]
@@ -160,7 +197,7 @@ public class MotorTests
     {
         using var t = new PlayerTestWorld();
         t.StepSeconds(0.3f);
-        var dir = why == "zero" ? Vector3.Zero : Vector3.UnitX;
+        var dir = why switch { "zero" => Vector3.Zero, "not a number" => new Vector3(float.NaN, 0, 1), _ => Vector3.UnitX };
         if (why == "haciendo") t.Control.haciendo = true;
         if (why == "cargando") t.Control.cargando = true;
         if (why == "muerto") t.Mg.ph!.muerto = true;
