@@ -116,4 +116,38 @@ public class ActionButtonTests
         Assert.True(jump.activeSelf);
         Assert.False(shoot.activeSelf);
     }
+
+    [Fact]
+    public void While_blocked_the_pick_up_button_keeps_its_released_look_and_a_release_still_restores_it()
+    {
+        using var t = new PlayerTestWorld();
+        var b = t.Buttons;
+        var pickup = b.GetPackBot(1)!.Press("pickup")!;
+        b.block = true;
+        b.PickUpAlpha(true);
+        Assert.Equal(pickup.alphaNormal, pickup.button!.color.a);
+        b.block = false;
+        b.PickUpAlpha(true);
+        Assert.Equal(pickup.alphaPress, pickup.button.color.a);
+        b.block = true; // blocked while held down
+        b.PickUpAlpha(false);
+        Assert.Equal(pickup.alphaNormal, pickup.button.color.a);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]   // blocked: the gun hears a release
+    public void The_fire_button_always_tells_the_turret_what_it_holds(bool blocked, bool heard)
+    {
+        using var t = new PlayerTestWorld();
+        var told = new List<bool>();
+        ManageEvent.eventos!.ShootTurret.AddListener(told.Add);
+        t.Buttons.SetActivePack(true, 2);
+        t.Buttons.block = blocked;
+        t.Buttons.ShootTurret(true);
+        Assert.Equal([heard], told);
+        Assert.Equal(heard, t.Buttons.shoot);
+        var shoot = t.Buttons.GetPackBot(2)!.Press("shoot")!;
+        Assert.Equal(heard ? shoot.alphaPress : shoot.alphaNormal, shoot.button!.color.a);
+    }
 }

@@ -240,4 +240,41 @@ public class CameraTests
         Assert.False(t.Buttons.lookback);
         Assert.False(t.LookBackMove.isExecute);
     }
+
+    [Fact]
+    public void A_second_finger_in_the_swipe_area_is_ignored_while_a_swipe_is_held()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Down(0, RightHalf); // held still
+        t.Step(2);
+        Assert.Equal(0, t.Cam.toqueId);
+        float before = Yaw(t);
+        float pitch = t.Cam.angle.X;
+        t.Drag(1, RightHalf + new Vector2(100, 100), RightHalf + new Vector2(400, 250), 20);
+        t.StepSeconds(0.5f);
+        Assert.Equal(0, t.Cam.toqueId);
+        Assert.Equal(before, Yaw(t), 3);
+        Assert.Equal(pitch, t.Cam.angle.X, 3);
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("dead")]
+    public void Pausing_or_dying_mid_swipe_stops_the_view_at_once(string how)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Drag(0, RightHalf, RightHalf + new Vector2(200, 0), 5);
+        Assert.NotEqual(0f, t.Cam.smoothX);
+        if (how == "paused") pausa.Current!.Paused(true);
+        else t.Mg.ph!.muerto = true;
+        t.Step();
+        Assert.Equal(0f, t.Cam.smoothX);
+        Assert.Equal(0f, t.Cam.turnVelocityX);
+        float yaw = Yaw(t);
+        t.Up(0);
+        t.Step(10);
+        Assert.Equal(yaw, Yaw(t), 3);
+    }
 }
