@@ -277,4 +277,32 @@ public class CameraTests
         t.Step(10);
         Assert.Equal(yaw, Yaw(t), 3);
     }
+
+    [Theory]
+    [InlineData(400f, 40f)]     // a turn too many
+    [InlineData(-300f, 60f)]
+    [InlineData(90f, 70f)]      // past the lower view limit: brought back in steps of 2
+    [InlineData(-75f, -69f)]
+    public void A_target_pitch_is_unwound_and_kept_within_the_limits(float asked, float expected)
+    {
+        using var t = new PlayerTestWorld();
+        t.Cam.SendAngles(asked, 10f);
+        Assert.Equal(expected, t.Cam.lookTo.X, 3);
+        Assert.Equal(10f, t.Cam.lookTo.Y);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(20f, float.NegativeInfinity)]
+    [InlineData(1e12f, 0f)]     // so large that a turn is below the float's step
+    public void A_target_pitch_that_is_no_angle_leaves_the_view_sound(float asked, float yaw)
+    {
+        using var t = new PlayerTestWorld();
+        var before = t.Cam.lookTo;
+        t.Cam.SendAngles(asked, yaw);
+        if (float.IsFinite(asked) && float.IsFinite(yaw)) Assert.InRange(t.Cam.lookTo.X, t.Cam.limitUpDown.X, t.Cam.limitUpDown.Y);
+        else Assert.Equal(before, t.Cam.lookTo);
+        Assert.True(float.IsFinite(t.Cam.angle.Y));
+    }
 }
