@@ -305,4 +305,26 @@ public class CameraTests
         else Assert.Equal(before, t.Cam.lookTo);
         Assert.True(float.IsFinite(t.Cam.angle.Y));
     }
+
+    [Fact]
+    public void A_released_swing_returns_at_its_own_speed_and_a_new_press_carries_on_from_where_it_is()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var lb = t.LookBackMove;
+        int half = (int)MathF.Round(lb.duracion / 2f / PlayerTestWorld.Dt);
+        t.Buttons.LookBack(true);
+        t.StepSeconds(lb.duracion + 0.1f);
+        t.Buttons.LookBack(false);
+        t.Step(half);
+        float reach = lb.anglesToReach.Y;
+        // Each frame shows the swing where it stood before that frame's step back.
+        float s = (lb.duracion - (half - 1) * PlayerTestWorld.Dt) / lb.duracion;
+        Assert.InRange(SwingYaw(t), reach * lb.suavizado.Evaluate(s) - 1f, reach * lb.suavizado.Evaluate(s) + 1f);
+        // Forward again: the rest of the way takes the time it took to come back, not a whole swing.
+        t.Buttons.LookBack(true);
+        Assert.True(lb.isExecute);
+        t.Step(half + 2);
+        Assert.Equal(reach, SwingYaw(t), 1);
+    }
 }
