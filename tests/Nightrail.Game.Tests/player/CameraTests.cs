@@ -34,6 +34,9 @@ public class CameraTests
     [Theory]
     [InlineData(300f, 300f)]   // starts in the left half
     [InlineData(1400f, 20f)]   // starts in the bottom margin
+    [InlineData(1400f, 1060f)] // the opposite margin
+    [InlineData(1890f, 500f)]  // the right-hand margin
+    [InlineData(990f, 500f)]   // just short of the middle
     public void A_swipe_that_starts_outside_the_swipe_area_does_not_turn(float x, float y)
     {
         using var t = new PlayerTestWorld();

@@ -225,6 +225,30 @@ public class ControllerTests
         Assert.Equal(Layers.Player, t.Avatar.layer);
     }
 
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("dead", 0)]
+    [InlineData("haciendo", 0)]
+    [InlineData("mascara", 0)]
+    [InlineData("untagged", 0)]
+    public void An_interaction_reaches_the_object_only_from_a_living_free_player_and_a_tagged_collider(string guard, int expected)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var can = PlaceInteractable(t);
+        var eye = Camera.main!.transform;
+        Assert.True(Physics.Raycast(eye.position, eye.forward, out var hit, 3f, t.Control.layerPickUp, QueryTriggerInteraction.Collide));
+        switch (guard)
+        {
+            case "dead": t.Mg.ph!.muerto = true; break;
+            case "haciendo": t.Control.haciendo = true; break;
+            case "mascara": t.Control.mascara = true; break;
+            case "untagged": can.gameObject.tag = "Untagged"; break;
+        }
+        t.Control.Interactuar(hit);
+        Assert.Equal(expected, can.times);
+    }
+
     [Fact]
     public void A_sideways_swipe_while_idle_turns_the_body_and_plays_one_step_turn()
     {
