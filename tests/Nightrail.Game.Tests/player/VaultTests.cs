@@ -137,6 +137,7 @@ public class VaultTests
         Assert.True(t.Buttons.jump);
         Assert.False(t.Buttons.jumpObstacle);
     }
+
     /// <summary>A fence whose near face stands <paramref name="fromFoot"/> ahead of the feet point.</summary>
     private static Fence PlaceFenceFromFoot(PlayerTestWorld t, float fromFoot)
     {
