@@ -60,6 +60,20 @@ public class CameraTests
     }
 
     [Fact]
+    public void A_swipe_that_starts_on_an_untagged_element_turns_as_on_open_screen()
+    {
+        using var t = new PlayerTestWorld();
+        var button = t.Buttons.GetPackBot(1)!.Press("jump")!.button!;
+        Assert.NotEqual("Untagged", button.gameObject.tag);
+        foreach (var part in button.GetComponentsInChildren<Transform>()) part.gameObject.tag = "Untagged";
+        var at = button.rectTransform!.screenPosition;
+        float before = Yaw(t);
+        t.Drag(0, at, at + new Vector2(-300, 0), 20);
+        t.StepSeconds(0.5f);
+        Assert.NotEqual(before, Yaw(t), 1);
+    }
+
+    [Fact]
     public void Moving_less_than_the_dead_zone_does_not_turn()
     {
         using var t = new PlayerTestWorld();
