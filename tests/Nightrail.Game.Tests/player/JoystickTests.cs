@@ -133,4 +133,38 @@ public class JoystickTests
         t.StepSeconds(0.5f);
         Assert.Equal(0f, Alpha(j));
     }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("place")]
+    [InlineData("correct")]
+    public void A_finger_lost_without_an_up_event_lets_go_of_the_stick_on_the_next_call(string call)
+    {
+        using var t = new PlayerTestWorld();
+        var j = t.Joystick;
+        t.Step(2);
+        // The stick believes finger 5 holds it, but the platform reports no touch at all.
+        j.toqueId = 5;
+        j.position = j.position1 = new Vector2(0, 0.8f);
+        switch (call)
+        {
+            case "drag": j.ActualPos(j.centro + new Vector2(0, 40)); break;
+            case "place": j.AjustarPos(new Vector2(10, 10)); break;
+            case "correct": j.Corregir(); break;
+        }
+        Assert.False(j.Held);
+        Assert.Equal(Vector2.Zero, j.position);
+        Assert.Equal(Vector2.Zero, j.position1);
+    }
+
+    [Fact]
+    public void Correcting_leaves_a_stick_that_a_finger_really_holds()
+    {
+        using var t = new PlayerTestWorld();
+        var j = t.Joystick;
+        t.Drag(0, InZone, InZone + new Vector2(0, 200), 6);
+        j.Corregir();
+        Assert.True(j.Held);
+        Assert.True(j.position.Y > 0.9f);
+    }
 }
