@@ -16,8 +16,15 @@ public sealed partial class cam
     /// <summary>Targets a pitch (kept within the limits) and a yaw, taking the short way round.</summary>
     public void SendAngles(float angleX, float angleY)
     {
-        while (angleX > 180f) angleX -= 360f;
-        while (angleX <= -180f) angleX += 360f;
+        // A target that is no angle would spin the unwinding below forever and turn the body to nothing.
+        if (!float.IsFinite(angleX) || !float.IsFinite(angleY))
+        {
+            Log.Warn($"camera: ignored a target of ({angleX}, {angleY}) degrees");
+            return;
+        }
+        // A remainder, not steps of a turn: a step of 360 vanishes against a large enough float.
+        angleX = MathF.IEEERemainder(angleX, 360f);
+        if (angleX <= -180f) angleX += 360f;
         while (angleX > limitUpDown.Y) angleX -= 2f;
         while (angleX < limitUpDown.X) angleX += 2f;
         lookTo = new Vector2(angleX, angleY);

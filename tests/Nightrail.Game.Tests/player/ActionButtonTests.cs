@@ -116,4 +116,80 @@ public class ActionButtonTests
         Assert.True(jump.activeSelf);
         Assert.False(shoot.activeSelf);
     }
+
+    [Fact]
+    public void While_blocked_the_pick_up_button_keeps_its_released_look_and_a_release_still_restores_it()
+    {
+        using var t = new PlayerTestWorld();
+        var b = t.Buttons;
+        var pickup = b.GetPackBot(1)!.Press("pickup")!;
+        b.block = true;
+        b.PickUpAlpha(true);
+        Assert.Equal(pickup.alphaNormal, pickup.button!.color.a);
+        b.block = false;
+        b.PickUpAlpha(true);
+        Assert.Equal(pickup.alphaPress, pickup.button.color.a);
+        b.block = true; // blocked while held down
+        b.PickUpAlpha(false);
+        Assert.Equal(pickup.alphaNormal, pickup.button.color.a);
+    }
+
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]   // blocked: the gun hears a release
+    public void The_fire_button_always_tells_the_turret_what_it_holds(bool blocked, bool heard)
+    {
+        using var t = new PlayerTestWorld();
+        var told = new List<bool>();
+        ManageEvent.eventos!.ShootTurret.AddListener(told.Add);
+        t.Buttons.SetActivePack(true, 2);
+        t.Buttons.block = blocked;
+        t.Buttons.ShootTurret(true);
+        Assert.Equal([heard], told);
+        Assert.Equal(heard, t.Buttons.shoot);
+        var shoot = t.Buttons.GetPackBot(2)!.Press("shoot")!;
+        Assert.Equal(heard ? shoot.alphaPress : shoot.alphaNormal, shoot.button!.color.a);
+    }
+
+    [Theory]
+    [InlineData("none", true)]
+    [InlineData("already", true)]
+    [InlineData("haciendo", false)]
+    [InlineData("cargando", false)]
+    public void Forcing_a_crouch_applies_unless_the_player_is_busy_or_carrying(string state, bool crouched)
+    {
+        using var t = new PlayerTestWorld();
+        var b = t.Buttons;
+        switch (state)
+        {
+            case "already": b.Agacharse(); t.StepSeconds(0.4f); break;
+            case "haciendo": t.Control.haciendo = true; break;
+            case "cargando": t.Control.cargando = true; break;
+        }
+        int transitions = 0;
+        b.ForceCrouch();
+        for (int i = 0; i < 3; i++)
+        {
+            t.Step();
+            if (t.Control.haciendo1) transitions++;
+        }
+        Assert.Equal(crouched, b.presionado);
+        Assert.Equal(crouched, b.crouch);
+        Assert.Equal(state == "none" ? 3 : 0, transitions); // already crouched: no second transition
+        var button = b.GetPackBot(1)!.Press("crouch")!;
+        Assert.Equal(crouched ? button.alphaPress : button.alphaNormal, button.button!.color.a);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 0)]
+    public void Leaving_the_turret_is_refused_while_the_buttons_are_blocked(bool blocked, int told)
+    {
+        using var t = new PlayerTestWorld();
+        int heard = 0;
+        ManageEvent.eventos!.LeaveTurret.AddListener(() => heard++);
+        t.Buttons.block = blocked;
+        t.Buttons.LeaveTurret();
+        Assert.Equal(told, heard);
+    }
 }

@@ -34,6 +34,9 @@ public class CameraTests
     [Theory]
     [InlineData(300f, 300f)]   // starts in the left half
     [InlineData(1400f, 20f)]   // starts in the bottom margin
+    [InlineData(1400f, 1060f)] // the opposite margin
+    [InlineData(1890f, 500f)]  // the right-hand margin
+    [InlineData(990f, 500f)]   // just short of the middle
     public void A_swipe_that_starts_outside_the_swipe_area_does_not_turn(float x, float y)
     {
         using var t = new PlayerTestWorld();
@@ -54,6 +57,20 @@ public class CameraTests
         t.Drag(0, at, at + new Vector2(-300, 0), 20);
         t.StepSeconds(0.5f);
         Assert.Equal(before, Yaw(t), 3);
+    }
+
+    [Fact]
+    public void A_swipe_that_starts_on_an_untagged_element_turns_as_on_open_screen()
+    {
+        using var t = new PlayerTestWorld();
+        var button = t.Buttons.GetPackBot(1)!.Press("jump")!.button!;
+        Assert.NotEqual("Untagged", button.gameObject.tag);
+        foreach (var part in button.GetComponentsInChildren<Transform>()) part.gameObject.tag = "Untagged";
+        var at = button.rectTransform!.screenPosition;
+        float before = Yaw(t);
+        t.Drag(0, at, at + new Vector2(-300, 0), 20);
+        t.StepSeconds(0.5f);
+        Assert.NotEqual(before, Yaw(t), 1);
     }
 
     [Fact]
@@ -239,5 +256,92 @@ public class CameraTests
         t.StepSeconds(1f);
         Assert.False(t.Buttons.lookback);
         Assert.False(t.LookBackMove.isExecute);
+    }
+
+    [Fact]
+    public void A_second_finger_in_the_swipe_area_is_ignored_while_a_swipe_is_held()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Down(0, RightHalf); // held still
+        t.Step(2);
+        Assert.Equal(0, t.Cam.toqueId);
+        float before = Yaw(t);
+        float pitch = t.Cam.angle.X;
+        t.Drag(1, RightHalf + new Vector2(100, 100), RightHalf + new Vector2(400, 250), 20);
+        t.StepSeconds(0.5f);
+        Assert.Equal(0, t.Cam.toqueId);
+        Assert.Equal(before, Yaw(t), 3);
+        Assert.Equal(pitch, t.Cam.angle.X, 3);
+    }
+
+    [Theory]
+    [InlineData("paused")]
+    [InlineData("dead")]
+    public void Pausing_or_dying_mid_swipe_stops_the_view_at_once(string how)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Drag(0, RightHalf, RightHalf + new Vector2(200, 0), 5);
+        Assert.NotEqual(0f, t.Cam.smoothX);
+        if (how == "paused") pausa.Current!.Paused(true);
+        else t.Mg.ph!.muerto = true;
+        t.Step();
+        Assert.Equal(0f, t.Cam.smoothX);
+        Assert.Equal(0f, t.Cam.turnVelocityX);
+        float yaw = Yaw(t);
+        t.Up(0);
+        t.Step(10);
+        Assert.Equal(yaw, Yaw(t), 3);
+    }
+
+    [Theory]
+    [InlineData(400f, 40f)]     // a turn too many
+    [InlineData(-300f, 60f)]
+    [InlineData(90f, 70f)]      // past the lower view limit: brought back in steps of 2
+    [InlineData(-75f, -69f)]
+    public void A_target_pitch_is_unwound_and_kept_within_the_limits(float asked, float expected)
+    {
+        using var t = new PlayerTestWorld();
+        t.Cam.SendAngles(asked, 10f);
+        Assert.Equal(expected, t.Cam.lookTo.X, 3);
+        Assert.Equal(10f, t.Cam.lookTo.Y);
+    }
+
+    [Theory]
+    [InlineData(float.PositiveInfinity, 0f)]
+    [InlineData(float.NaN, 0f)]
+    [InlineData(20f, float.NegativeInfinity)]
+    [InlineData(1e12f, 0f)]     // so large that a turn is below the float's step
+    public void A_target_pitch_that_is_no_angle_leaves_the_view_sound(float asked, float yaw)
+    {
+        using var t = new PlayerTestWorld();
+        var before = t.Cam.lookTo;
+        t.Cam.SendAngles(asked, yaw);
+        if (float.IsFinite(asked) && float.IsFinite(yaw)) Assert.InRange(t.Cam.lookTo.X, t.Cam.limitUpDown.X, t.Cam.limitUpDown.Y);
+        else Assert.Equal(before, t.Cam.lookTo);
+        Assert.True(float.IsFinite(t.Cam.angle.Y));
+    }
+
+    [Fact]
+    public void A_released_swing_returns_at_its_own_speed_and_a_new_press_carries_on_from_where_it_is()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var lb = t.LookBackMove;
+        int half = (int)MathF.Round(lb.duracion / 2f / PlayerTestWorld.Dt);
+        t.Buttons.LookBack(true);
+        t.StepSeconds(lb.duracion + 0.1f);
+        t.Buttons.LookBack(false);
+        t.Step(half);
+        float reach = lb.anglesToReach.Y;
+        // Each frame shows the swing where it stood before that frame's step back.
+        float s = (lb.duracion - (half - 1) * PlayerTestWorld.Dt) / lb.duracion;
+        Assert.InRange(SwingYaw(t), reach * lb.suavizado.Evaluate(s) - 1f, reach * lb.suavizado.Evaluate(s) + 1f);
+        // Forward again: the rest of the way takes the time it took to come back, not a whole swing.
+        t.Buttons.LookBack(true);
+        Assert.True(lb.isExecute);
+        t.Step(half + 2);
+        Assert.Equal(reach, SwingYaw(t), 1);
     }
 }

@@ -224,6 +224,141 @@ public class ControllerTests
         Assert.Equal(c.malla[0].Length, c.cuerpo!.PartCount);
         Assert.Equal(Layers.Player, t.Avatar.layer);
     }
+
+    [Theory]
+    [InlineData("none", 1)]
+    [InlineData("dead", 0)]
+    [InlineData("haciendo", 0)]
+    [InlineData("mascara", 0)]
+    [InlineData("untagged", 0)]
+    public void An_interaction_reaches_the_object_only_from_a_living_free_player_and_a_tagged_collider(string guard, int expected)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var can = PlaceInteractable(t);
+        var eye = Camera.main!.transform;
+        Assert.True(Physics.Raycast(eye.position, eye.forward, out var hit, 3f, t.Control.layerPickUp, QueryTriggerInteraction.Collide));
+        switch (guard)
+        {
+            case "dead": t.Mg.ph!.muerto = true; break;
+            case "haciendo": t.Control.haciendo = true; break;
+            case "mascara": t.Control.mascara = true; break;
+            case "untagged": can.gameObject.tag = "Untagged"; break;
+        }
+        t.Control.Interactuar(hit);
+        Assert.Equal(expected, can.times);
+    }
+
+    [Fact]
+    public void A_sideways_swipe_while_idle_turns_the_body_and_plays_one_step_turn()
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        float yaw = t.Avatar.transform.eulerAngles.Y;
+        int turns = 0, direction = 0;
+        bool turning = false;
+        void Watch()
+        {
+            if (t.Control.estaRotando && !turning)
+            {
+                turns++;
+                direction = t.Anim.GetInteger("rotarLR");
+            }
+            turning = t.Control.estaRotando;
+        }
+        var from = new Vector2(1400, 500);
+        t.Down(0, from);
+        t.Step();
+        for (int i = 1; i <= 20; i++)
+        {
+            t.Move(0, from + new Vector2(600f * i / 20f, 0));
+            t.Step();
+            Watch();
+        }
+        t.Up(0);
+        for (int i = 0; i < 90; i++)
+        {
+            t.Step();
+            Watch();
+        }
+        Assert.NotEqual(yaw, t.Avatar.transform.eulerAngles.Y, 1);
+        Assert.Equal(1, turns);
+        Assert.Equal(2, direction); // to the right
+        Assert.False(t.Control.estaRotando);
+        Assert.InRange(t.Control.valorRotacion, -1f, 1f); // back at rest after the turn
+    }
+
+    [Theory]
+    [InlineData(2f, 10f)]      // looking up past 5: pulled to 10
+    [InlineData(70f, 59f)]     // looking down past 60: pulled to 59
+    [InlineData(5f, null)]     // the band's edges and inside it are left free
+    [InlineData(30f, null)]
+    [InlineData(60f, null)]
+    public void A_landing_pulls_the_pitch_into_its_band_and_leaves_it_free_inside(float pitch, float? pulledTo)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        t.Cam.angle.X = pitch;
+        t.Avatar.transform.position += new Vector3(0, 1.5f, 0);
+        t.Step();
+        int frames = 0;
+        while (t.Anim.GetInteger("aterrizar") != 2 && frames++ < 120) t.Step();
+        Assert.Equal(pulledTo is not null, t.Cam.acoplarAngulo);
+        if (pulledTo is { } target)
+        {
+            Assert.Equal(target, t.Cam.lookTo.X);
+            t.StepSeconds(0.15f);
+            Assert.True(MathF.Abs(t.Cam.angle.X - target) < MathF.Abs(pitch - target), "the pitch moves toward the band");
+        }
+        else
+        {
+            t.StepSeconds(0.15f);
+            Assert.Equal(pitch, t.Cam.angle.X, 3);
+        }
+    }
+
+    [Fact]
+    public void A_remote_copy_runs_no_ground_test_no_vault_detection_and_no_interaction_rays()
+    {
+        var bed = new online.OnlineTestbed();
+        var ana = bed.JoinAndSpawn("Ana");
+        var bea = bed.JoinAndSpawn("Bea");
+        bed.RunUntil(() => bea.In(() => ManageGame.mg!.CantidadDeJugadores()) == 2, "Ana's copy");
+        var copy = bea.In(() => ManageGame.mg!.GetPlayerByName(ana.Session!.playerName)!.GetComponent<controlador>()!);
+        bea.Do(() =>
+        {
+            Assert.False(copy.IsLocal);
+            copy.forceGrounded = true; // the ground test would pass at once
+            // A fence right at the copy's feet and an object in front of its eyes.
+            var foot = copy.posFoot!;
+            var fence = new GameObject("fence") { tag = controlador.TagObstaculo, layer = Layers.Obstacle };
+            fence.transform.position = foot.position + foot.forward * 0.6f;
+            fence.AddComponent<BoxCollider>(c => c.size = new Vector3(3f, 2f, 0.2f));
+            // The object sits under the main camera's aim, where the local player's rays find it.
+            var eye = Camera.main!.transform;
+            var go = new GameObject("can") { tag = controlador.TagPickup, layer = Layers.Interactable };
+            go.transform.position = eye.position + eye.forward * 2f;
+            go.AddComponent<BoxCollider>(c => c.size = new Vector3(0.6f, 0.6f, 0.6f));
+            ManageGame.mg!.inputMobile!.jumpObstacle = true;
+        });
+        bed.Steps(10);
+        bea.Do(() =>
+        {
+            Assert.False(copy.isGrounded);
+            Assert.False(copy.obstaculo);
+            Assert.False(copy.preparado);
+            Assert.False(copy.haciendo);
+            Assert.False(copy.interactuar);
+            Assert.Equal(0, copy.vaults);
+            ManageGame.mg!.inputMobile!.jumpObstacle = false; // lets the local player act again
+        });
+        bed.Steps(5);
+        bea.Do(() =>
+        {
+            Assert.True(ManageGame.mg!.jugador!.GetComponent<controlador>()!.interactuar, "the local player's aim ray sees it");
+            Assert.False(copy.interactuar);
+        });
+    }
 }
 
 internal static class TestExtensions

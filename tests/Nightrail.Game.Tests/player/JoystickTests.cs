@@ -104,4 +104,67 @@ public class JoystickTests
         t.Step();
         Assert.False(t.Joystick.Held);
     }
+
+    [Theory]
+    [InlineData("pause")]
+    [InlineData("lock")]
+    public void Pausing_or_locking_while_held_zeroes_the_stick_at_once_and_fades_it_out(string how)
+    {
+        using var t = new PlayerTestWorld();
+        var j = t.Joystick;
+        t.Drag(0, InZone, InZone + new Vector2(0, 200), 6);
+        t.StepSeconds(0.5f);
+        Assert.Equal(0.35f, Alpha(j), 3);
+        if (how == "pause") pausa.Current!.Paused(true);
+        else j.Lock();
+        Assert.Equal(Vector2.Zero, j.position);
+        Assert.Equal(Vector2.Zero, j.position1);
+        Assert.False(j.Held);
+        // The finger stays down and keeps dragging: nothing comes back.
+        t.Move(0, InZone + new Vector2(0, 100));
+        t.Step(3);
+        Assert.Equal(Vector2.Zero, j.position);
+        if (how == "pause")
+        {
+            // The clock is stopped while paused, so the fade-out waits for the next frame with time.
+            pausa.Current!.Paused(false);
+        }
+        t.Up(0);
+        t.StepSeconds(0.5f);
+        Assert.Equal(0f, Alpha(j));
+    }
+
+    [Theory]
+    [InlineData("drag")]
+    [InlineData("place")]
+    [InlineData("correct")]
+    public void A_finger_lost_without_an_up_event_lets_go_of_the_stick_on_the_next_call(string call)
+    {
+        using var t = new PlayerTestWorld();
+        var j = t.Joystick;
+        t.Step(2);
+        // The stick believes finger 5 holds it, but the platform reports no touch at all.
+        j.toqueId = 5;
+        j.position = j.position1 = new Vector2(0, 0.8f);
+        switch (call)
+        {
+            case "drag": j.ActualPos(j.centro + new Vector2(0, 40)); break;
+            case "place": j.AjustarPos(new Vector2(10, 10)); break;
+            case "correct": j.Corregir(); break;
+        }
+        Assert.False(j.Held);
+        Assert.Equal(Vector2.Zero, j.position);
+        Assert.Equal(Vector2.Zero, j.position1);
+    }
+
+    [Fact]
+    public void Correcting_leaves_a_stick_that_a_finger_really_holds()
+    {
+        using var t = new PlayerTestWorld();
+        var j = t.Joystick;
+        t.Drag(0, InZone, InZone + new Vector2(0, 200), 6);
+        j.Corregir();
+        Assert.True(j.Held);
+        Assert.True(j.position.Y > 0.9f);
+    }
 }

@@ -137,4 +137,52 @@ public class VaultTests
         Assert.True(t.Buttons.jump);
         Assert.False(t.Buttons.jumpObstacle);
     }
+
+    /// <summary>A fence whose near face stands <paramref name="fromFoot"/> ahead of the feet point.</summary>
+    private static Fence PlaceFenceFromFoot(PlayerTestWorld t, float fromFoot)
+    {
+        float footToAvatar = t.Control.posFoot!.position.Z - t.Avatar.transform.position.Z;
+        return PlaceFence(t, footToAvatar + fromFoot + 0.1f);
+    }
+
+    [Theory]
+    [InlineData(false, 1.40f, true, false)]   // walking: seen and armed at 1.45 ...
+    [InlineData(false, 1.55f, false, false)]  // ... not beyond it
+    [InlineData(false, 0.95f, true, true)]    // ... and the vault fires inside 1.0
+    [InlineData(true, 4.30f, true, false)]    // running: seen and armed at 4.35 ...
+    [InlineData(true, 4.45f, false, false)]
+    [InlineData(true, 1.50f, true, false)]    // ... still armed outside 1.4 ...
+    [InlineData(true, 1.30f, true, true)]     // ... and the vault fires inside 1.4
+    public void A_vault_is_armed_and_fired_at_the_walking_or_running_distances(bool run, float fromFoot, bool armed, bool fired)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        var fence = PlaceFenceFromFoot(t, fromFoot);
+        t.Buttons.run = run;
+        t.Buttons.jumpObstacle = true; // the jump button's obstacle window
+        if (!run) t.Joystick.position1 = new Vector2(0, 1f); // pushing forward, without the stick's walk
+        t.Step();
+        Assert.Equal(armed, t.Control.obstaculo);
+        Assert.Equal(armed && !fired, t.Control.preparado);
+        Assert.Equal(fired, t.Control.haciendo);
+        Assert.Equal(fired ? 1 : 0, fence.offs);
+    }
+
+    [Theory]
+    [InlineData(0f, false, false)]    // stick released, run off: a plain jump even with the fence ahead
+    [InlineData(0.6f, false, true)]   // pushing toward it: an obstacle jump
+    [InlineData(0f, true, true)]      // running at it: an obstacle jump
+    public void Jump_in_front_of_an_obstacle_is_an_obstacle_jump_only_when_pushing_on(float rawForward, bool run, bool obstacleJump)
+    {
+        using var t = new PlayerTestWorld();
+        t.StepSeconds(0.5f);
+        PlaceFenceFromFoot(t, 1.25f);
+        t.Step();
+        Assert.True(t.Control.obstaculo);
+        t.Buttons.run = run;
+        t.Joystick.position1 = new Vector2(0, rawForward);
+        t.Buttons.Saltar();
+        Assert.Equal(obstacleJump, t.Buttons.jumpObstacle);
+        Assert.Equal(!obstacleJump, t.Buttons.jump);
+    }
 }
