@@ -65,6 +65,23 @@ public class InteractionOfflineTests
         Assert.All(second, o => Assert.True(o.gameObject.activeSelf)); // capped at the list's length
     }
 
+    [Theory]
+    [InlineData(3, 5, "11100")]
+    [InlineData(3, 2, "11")]
+    [InlineData(0, 3, "000")]
+    public void Offline_a_zone_wakes_its_first_objects_in_list_order_not_counting_a_forced_one(int objOffline, int eligible, string expected)
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var pool = new TypeObjectPool { idPool = 2, zonas = [new Zones { idZone = 1, ObjOffline = objOffline, ObjOnline = 9 }] };
+        var forced = Zone(pool, 1, 1, forced: true); // listed first, yet neither counted nor woken
+        var cans = Zone(pool, 1, eligible);
+        new GameObject("registry").AddComponent<ManageObjects>(m => m.objetos = [pool]);
+        t.Step();
+        Assert.False(forced[0].gameObject.activeSelf);
+        Assert.Equal(expected, string.Concat(cans.Select(o => o.gameObject.activeSelf ? '1' : '0')));
+    }
+
     [Fact]
     public void Zone_activation_online_counts_the_zones_online_share()
     {
