@@ -161,6 +161,26 @@ public class GeneratorOfflineTests
         Assert.Equal(new[] { "power/generator", "power/lever" }, done);
     }
 
+    [Theory]
+    [InlineData("Ana", "Ana")]
+    [InlineData(null, "unknow")]
+    public void Offline_the_panel_is_worked_under_the_typed_name_and_its_start_reads_as_the_players_own(string? typed, string owner)
+    {
+        SaveLoad.nombre = typed;
+        Gen.Fill();
+        Gen.Panel.Interactuar();
+        Assert.Equal(owner, Gen.Panel.owner);
+        for (int i = 0; i < 3; i++)
+        {
+            Gen.NextAttempt(t.Step);
+            Gen.TapOnMark(t.Step);
+        }
+        t.Step(2);
+        Assert.True(Gen.Panel.isOn);
+        Assert.Contains($"{ManageGame.MessageColour}{Item.InLanguage(Gen.Panel.msmCompleteOffline)}{ManageGame.EndColour}", Items.Messages());
+        Assert.DoesNotContain(Items.Messages(), m => m.Contains(Item.InLanguage(Gen.Panel.msmCompleteOnline)));
+    }
+
     [Fact]
     public void A_miss_starts_the_row_again_and_closing_frees_the_panel_with_no_progress_kept()
     {
