@@ -19,6 +19,23 @@ public class InteractionOfflineTests
     }
 
     [Fact]
+    public void Offline_the_avatars_senders_send_nothing_so_only_the_direct_call_acts()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var crate = Crate.Place(7, 1);
+        var mine = ManageGame.mg!.dataMultiplayerMine;
+        Assert.NotNull(mine);
+        mine.PickUp(7, 1, DeliveryTarget.ToAll);
+        mine.PickUpWithData(7, 1, DeliveryTarget.ToAllViaServer, [1]);
+        mine.LeaveObj(7, 1, true, DeliveryTarget.ToAll);
+        mine.SetIntValue(7, 1, 2, DeliveryTarget.ToAll);
+        t.Step(5);
+        Assert.Empty(crate.Calls);
+        Assert.False(crate.wasUsed);
+    }
+
+    [Fact]
     public void The_touch_of_the_controller_reaches_every_interactable_component_of_the_object()
     {
         using var t = new GameTestWorld();
