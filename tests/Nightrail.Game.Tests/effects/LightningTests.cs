@@ -131,6 +131,24 @@ public class LightningTests
     }
 
     [Fact]
+    public void Once_the_loop_strikes_a_single_time_after_one_wait_drawn_from_the_interval()
+    {
+        using var s = new Storm(r =>
+        {
+            r.auto = true;
+            r.once = true;
+            r.intervaloTiempo = new Vector2(1f, 2f);
+        });
+        s.T.Step(58); // a frame has passed in the set-up
+        Assert.Equal(0, s.R.flashes);
+        s.T.Step(62);
+        Assert.Equal(1, s.R.flashes);
+        s.T.Step(60 * 8);
+        Assert.Equal(1, s.R.flashes);
+        s.AssertCalm();
+    }
+
+    [Fact]
     public void A_zero_bound_in_the_interval_keeps_the_loop_from_starting()
     {
         using var s = new Storm(r =>

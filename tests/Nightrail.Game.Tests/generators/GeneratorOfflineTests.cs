@@ -34,6 +34,51 @@ public class GeneratorOfflineTests
     }
 
     [Fact]
+    public void Three_cans_fill_an_empty_60_litre_tank_by_20_and_only_the_third_runs_the_completion_not_the_pour_actions()
+    {
+        var tank = Gen.Tank;
+        tank.actualAmount = 0;
+        tank.UpdateUI();
+        var runs = new List<string>();
+        var probe = new GameObject("probe").AddComponent<Probe>(p => p.runs = runs);
+        tank.Complete.Add(SceneAction.WithObject(probe, nameof(Probe.Note), "complete"));
+        tank.PullGasLocal.Add(SceneAction.WithObject(probe, nameof(Probe.Note), "pour"));
+        var shown = new List<string>();
+        foreach (var can in new[] { 1, 2, 3 })
+        {
+            TakeCans(can);
+            tank.Interactuar();
+            shown.Add($"{tank.info!.text} {string.Join(",", runs)}");
+        }
+        Assert.Equal(new[] { "20/60L pour", "40/60L pour,pour", "60/60L pour,pour,complete" }, shown);
+        Assert.True(tank.isFull);
+        Assert.Equal(1f, tank.bar!.fillAmount);
+    }
+
+    [Fact]
+    public void A_generator_that_starts_full_is_out_of_the_rays_reach_from_the_first_frame_and_has_run_its_completion()
+    {
+        var runs = new List<string>();
+        var probe = new GameObject("probe").AddComponent<Probe>(p => p.runs = runs);
+        var go = new GameObject("full tank") { layer = Layers.Interactable, tag = "pickup" };
+        var tank = go.AddComponent<Generator>(g =>
+        {
+            g.isFull = true;
+            g.actualAmount = 60;
+            g.info = new GameObject("info").AddComponent<Text>();
+            g.Complete.Add(SceneAction.WithObject(probe, nameof(Probe.Note), "complete"));
+        });
+        t.Step();
+        Assert.Equal(new[] { "complete" }, runs);
+        Assert.Equal(0, go.layer);
+        Assert.Equal("60/60L", tank.info!.text);
+        TakeCans(1);
+        tank.Interactuar();
+        Assert.Equal(("", false, 1), (tank.owner, tank.recogiendo, Items.Record(1).amount)); // no can poured
+        Assert.Equal(new[] { "complete" }, runs);
+    }
+
+    [Fact]
     public void Without_a_can_the_tank_says_so_and_an_overfill_stops_at_the_brim()
     {
         var tank = Gen.Tank;
@@ -114,6 +159,26 @@ public class GeneratorOfflineTests
         Assert.Contains($"{ManageGame.MessageColour}{Item.InLanguage(Gen.Panel.msmCompleteOffline)}{ManageGame.EndColour}", Items.Messages());
         Gen.Lever.Interactuar();
         Assert.Equal(new[] { "power/generator", "power/lever" }, done);
+    }
+
+    [Theory]
+    [InlineData("Ana", "Ana")]
+    [InlineData(null, "unknow")]
+    public void Offline_the_panel_is_worked_under_the_typed_name_and_its_start_reads_as_the_players_own(string? typed, string owner)
+    {
+        SaveLoad.nombre = typed;
+        Gen.Fill();
+        Gen.Panel.Interactuar();
+        Assert.Equal(owner, Gen.Panel.owner);
+        for (int i = 0; i < 3; i++)
+        {
+            Gen.NextAttempt(t.Step);
+            Gen.TapOnMark(t.Step);
+        }
+        t.Step(2);
+        Assert.True(Gen.Panel.isOn);
+        Assert.Contains($"{ManageGame.MessageColour}{Item.InLanguage(Gen.Panel.msmCompleteOffline)}{ManageGame.EndColour}", Items.Messages());
+        Assert.DoesNotContain(Items.Messages(), m => m.Contains(Item.InLanguage(Gen.Panel.msmCompleteOnline)));
     }
 
     [Fact]

@@ -110,4 +110,28 @@ public class GeneratorOnlineTests
         bed.Steps(30);
         foreach (var p in peers.Where(p => p != bea)) Assert.Equal("", p.In(() => Gen.Panel.owner));
     }
+    [Fact]
+    public void Two_players_taking_the_panel_at_once_the_one_the_server_orders_second_gets_the_controls_back_and_learns_who_has_it()
+    {
+        var (ana, bea) = (peers[0], peers[1]);
+        foreach (var p in peers) p.Do(Gen.Fill);
+        ana.Do(() => Gen.Panel.Interactuar());
+        bea.Do(() => Gen.Panel.Interactuar());
+        bed.Steps(10);
+        string winner = peers[2].In(() => Gen.Panel.owner);
+        var (taker, loser) = winner == ana.Client.LocalPlayer.NickName ? (ana, bea) : (bea, ana);
+        foreach (var p in peers) Assert.Equal(winner, p.In(() => Gen.Panel.owner));
+        taker.Do(() => Assert.True(Gen.Puzzle.attempting));
+        loser.Do(() =>
+        {
+            var mg = ManageGame.mg!;
+            Assert.False(Gen.Panel.recogiendo);
+            Assert.False(Gen.Puzzle.attempting);
+            Assert.False(mg.jugador!.GetComponent<controlador>()!.haciendo);
+            Assert.False(mg.joystick!.bloqueado);
+            Assert.False(mg.inputMobile!.block);
+            Assert.All(Gen.Panel.botones, b => Assert.True(b.activeSelf));
+            Assert.Contains(ManageGame.PlayerMessage(taker.Name, Item.InLanguage(Gen.Panel.msm)), Items.Messages());
+        });
+    }
 }

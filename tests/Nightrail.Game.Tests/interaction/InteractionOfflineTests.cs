@@ -19,6 +19,23 @@ public class InteractionOfflineTests
     }
 
     [Fact]
+    public void Offline_the_avatars_senders_send_nothing_so_only_the_direct_call_acts()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var crate = Crate.Place(7, 1);
+        var mine = ManageGame.mg!.dataMultiplayerMine;
+        Assert.NotNull(mine);
+        mine.PickUp(7, 1, DeliveryTarget.ToAll);
+        mine.PickUpWithData(7, 1, DeliveryTarget.ToAllViaServer, [1]);
+        mine.LeaveObj(7, 1, true, DeliveryTarget.ToAll);
+        mine.SetIntValue(7, 1, 2, DeliveryTarget.ToAll);
+        t.Step(5);
+        Assert.Empty(crate.Calls);
+        Assert.False(crate.wasUsed);
+    }
+
+    [Fact]
     public void The_touch_of_the_controller_reaches_every_interactable_component_of_the_object()
     {
         using var t = new GameTestWorld();
@@ -63,6 +80,23 @@ public class InteractionOfflineTests
         Assert.False(forced[0].gameObject.activeSelf);
         Assert.Equal(new[] { true, true, true, false }, first.Where(o => o.Exists()).Select(o => o.gameObject.activeSelf));
         Assert.All(second, o => Assert.True(o.gameObject.activeSelf)); // capped at the list's length
+    }
+
+    [Theory]
+    [InlineData(3, 5, "11100")]
+    [InlineData(3, 2, "11")]
+    [InlineData(0, 3, "000")]
+    public void Offline_a_zone_wakes_its_first_objects_in_list_order_not_counting_a_forced_one(int objOffline, int eligible, string expected)
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var pool = new TypeObjectPool { idPool = 2, zonas = [new Zones { idZone = 1, ObjOffline = objOffline, ObjOnline = 9 }] };
+        var forced = Zone(pool, 1, 1, forced: true); // listed first, yet neither counted nor woken
+        var cans = Zone(pool, 1, eligible);
+        new GameObject("registry").AddComponent<ManageObjects>(m => m.objetos = [pool]);
+        t.Step();
+        Assert.False(forced[0].gameObject.activeSelf);
+        Assert.Equal(expected, string.Concat(cans.Select(o => o.gameObject.activeSelf ? '1' : '0')));
     }
 
     [Fact]

@@ -191,4 +191,20 @@ public class InteractionOnlineTests
             Assert.Equal(beaNick, CrateIn(p).owner);
         }
     }
+    [Theory]
+    [InlineData(TypeObject.Important, true)]
+    [InlineData(TypeObject.NotImportant, false)]
+    public void A_gunner_who_leaves_frees_the_train_turret_only_when_its_pool_is_important(TypeObject poolType, bool freed)
+    {
+        var (ana, bea) = (peers[0], peers[1]);
+        static ManageTurret Gun() => DevTurret.Find(ManageGame.mg!)!;
+        foreach (var p in peers)
+            p.Do(() => ManageGame.mg!.mobj!.objetos.First(pool => pool.objetos.Contains(Gun())).type = poolType);
+        bea.Do(() => Gun().Interactuar());
+        bed.RunUntil(() => peers.All(p => p.In(() => Gun().owner == Nick(bea))), "Bea at the turret");
+        string beaNick = Nick(bea);
+        bed.Leave(bea);
+        bed.Steps(30);
+        foreach (var p in peers.Where(p => p != bea)) Assert.Equal(freed ? "" : beaNick, p.In(() => Gun().owner));
+    }
 }

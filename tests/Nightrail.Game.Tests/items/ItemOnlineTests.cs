@@ -107,4 +107,49 @@ public class ItemOnlineTests
         bed.Steps(30);
         foreach (var p in new[] { peers[0], peers[2], peers[3] }) p.Do(() => Assert.False(Items.Get(11).gameObject.activeSelf));
     }
+    [Fact]
+    public void Scrap_in_an_important_pool_that_a_leaving_player_carried_comes_back_free_and_visible_everywhere()
+    {
+        var bea = peers[1];
+        // The scene lists this scrap among the tracked objects; the item itself is not important, so it is put back.
+        foreach (var p in peers) p.Do(() => ManageGame.mg!.mobj!.objetos.First(o => o.objetos.Contains(Items.Get(11))).type = TypeObject.Important);
+        bea.Do(() => Items.Get(11).Interactuar());
+        bed.Steps(10);
+        Assert.All(peers, p => Assert.False(p.In(() => Items.Get(11).gameObject.activeSelf)));
+        bed.Leave(bea);
+        bed.Steps(30);
+        foreach (var p in peers.Where(p => p != bea))
+            p.Do(() =>
+            {
+                var scrap = Items.Get(11);
+                Assert.Equal("", scrap.owner);
+                Assert.True(scrap.gameObject.activeSelf);
+                Assert.Equal(Layers.Interactable, scrap.gameObject.layer);
+                Assert.Equal(0, Items.Record(DataBaseInventory.Scrap).amount); // the master does not claim what is not important
+            });
+    }
+
+    [Fact]
+    public void With_a_maximum_of_one_and_one_carried_a_touch_shows_the_enough_text_and_no_request_leaves()
+    {
+        var ana = peers[0];
+        foreach (var p in peers) p.Do(() => Items.Record(DataBaseInventory.FuelCan).max = 1);
+        ana.Do(() => Items.Get(1).Interactuar());
+        bed.Steps(10);
+        ana.Do(() =>
+        {
+            Items.Get(2).Interactuar();
+            Assert.Contains(Item.InLanguage(Items.Record(1).enoughText), Items.Messages());
+            Assert.False(Items.Get(2).recogiendo);
+            Assert.Equal(Layers.Interactable, Items.Get(2).gameObject.layer);
+        });
+        bed.Steps(10);
+        foreach (var p in peers)
+            p.Do(() =>
+            {
+                Assert.Equal("", Items.Get(2).owner);
+                Assert.True(Items.Get(2).gameObject.activeSelf);
+            });
+        ana.Do(() => Assert.Equal(1, Items.Record(1).amount));
+    }
 }

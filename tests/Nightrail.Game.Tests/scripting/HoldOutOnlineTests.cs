@@ -66,4 +66,15 @@ public class HoldOutOnlineTests
         Assert.Equal(1, finished);
         Assert.Equal(ManageGame.mg!.playerName, hold.owner);
     }
+    [Fact]
+    public void Offline_the_hold_out_is_completed_under_the_name_the_player_typed()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        SaveLoad.nombre = "Ana";
+        var hold = Place(0.25f);
+        hold.Resistiendo();
+        t.Step(30);
+        Assert.Equal(("Ana", true), (hold.owner, hold.end));
+    }
 }
