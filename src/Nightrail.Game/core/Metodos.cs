@@ -36,19 +36,31 @@ public sealed class Metodos : Behaviour
     public static float FixAngle(float angle, float targetAngle)
     {
         if (!float.IsFinite(angle) || !float.IsFinite(targetAngle)) return angle;
-        while (angle > targetAngle + 180f) angle -= 360f;
-        while (angle + 180f < targetAngle) angle += 360f;
+        // Far apart, whole turns are taken off at once: stepping by 360 would never end where a float's step
+        // is larger than a turn. Near, at most two steps each way are left (capped for huge references too).
+        if (MathF.Abs(angle - targetAngle) > 720f) angle = SameTurn(angle, targetAngle);
+        for (int i = 0; i < 4 && angle > targetAngle + 180f; i++) angle -= 360f;
+        for (int i = 0; i < 4 && angle + 180f < targetAngle; i++) angle += 360f;
         return angle;
     }
 
     /// <summary>Adds turns while below <paramref name="desde"/>, then removes turns while above <paramref name="hasta"/>.</summary>
     public static float KeepAngleInside(ref float angle, float desde, float hasta)
     {
-        if (!float.IsFinite(angle)) return angle;
-        while (angle < desde) angle += 360f;
-        while (angle > hasta) angle -= 360f;
+        if (!float.IsFinite(angle) || !float.IsFinite(desde) || !float.IsFinite(hasta)) return angle;
+        // As above: a far angle gains or loses its whole turns at once, then the usual steps (capped) finish the job.
+        if (angle + 720f < desde || angle > hasta + 720f) angle = SameTurn(angle, desde);
+        for (int i = 0; i < 4 && angle < desde; i++) angle += 360f;
+        for (int i = 0; i < 4 && angle > hasta; i++) angle -= 360f;
         return angle;
     }
+
+    /// <summary>
+    /// <paramref name="angle"/> moved by whole turns to within a turn of <paramref name="reference"/>. Each is taken
+    /// modulo a turn on its own first (an exact operation, however large the value), so no precision is lost.
+    /// </summary>
+    private static float SameTurn(float angle, float reference) =>
+        (float)(reference + (Math.IEEERemainder(angle, 360.0) - Math.IEEERemainder(reference, 360.0)));
 
     /// <summary>
     /// The bearing in degrees, in [0, 360], of a direction seen from <paramref name="origen"/>: 0 ahead,

@@ -120,8 +120,7 @@ public sealed partial class ShakeCamera : Behaviour
         if (curve.length < 2 || max == 0f || !objToShake.Exists()) return;
         float v = Component(typeCurve);
         // Euler angles read back in [0, 360): take the turn nearest the amplitude, never the long way round.
-        while (v > max + 180f) v -= 360f;
-        while (v < max - 180f) v += 360f;
+        v = Metodos.FixAngle(v, max);
         curve.MoveKey(0, new Keyframe(0f, v / max));
         curve.MoveKey(curve.length - 1, new Keyframe(curve[curve.length - 1].time, 0f));
     }
@@ -228,12 +227,5 @@ public sealed partial class ShakeCamera : Behaviour
 
     /// <summary>Each euler angle moved by whole turns to within 180° of the reference.</summary>
     public static Vector3 Unwrapped(Vector3 angles, Vector3 reference) =>
-        new(Near(angles.X, reference.X), Near(angles.Y, reference.Y), Near(angles.Z, reference.Z));
-
-    private static float Near(float a, float reference)
-    {
-        while (a > reference + 180f) a -= 360f;
-        while (a < reference - 180f) a += 360f;
-        return a;
-    }
+        new(Metodos.FixAngle(angles.X, reference.X), Metodos.FixAngle(angles.Y, reference.Y), Metodos.FixAngle(angles.Z, reference.Z));
 }

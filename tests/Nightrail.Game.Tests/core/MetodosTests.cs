@@ -8,14 +8,31 @@ public class MetodosTests
     [InlineData(-720f, 0f, 0f)]
     [InlineData(180f, 0f, 180f)]
     [InlineData(90f, 90f, 90f)]
+    [InlineData(1000f, 0f, -80f)]
+    [InlineData(900f, 0f, 180f)]
+    [InlineData(-900f, 0f, -180f)]
     public void Fix_angle_moves_by_whole_turns_to_the_near_side_of_the_target(float angle, float target, float expected) =>
         Assert.Equal(expected, Metodos.FixAngle(angle, target));
+
+    [Theory]
+    [InlineData(1e12f)]
+    [InlineData(-1e12f)]
+    [InlineData(3.0e38f)]
+    public void A_huge_angle_comes_back_near_its_target_at_once_instead_of_stepping_forever(float angle)
+    {
+        Assert.InRange(Metodos.FixAngle(angle, 10f), -170f, 190f);
+        float a = angle;
+        Assert.InRange(Metodos.KeepAngleInside(ref a, 0f, 360f), 0f, 360f);
+    }
 
     [Theory]
     [InlineData(-30f, 0f, 360f, 330f)]
     [InlineData(400f, 0f, 360f, 40f)]
     [InlineData(200f, -180f, 180f, -160f)]
     [InlineData(90f, 0f, 360f, 90f)]
+    [InlineData(-1000f, 0f, 360f, 80f)]
+    [InlineData(5000f, 0f, 360f, 320f)]
+    [InlineData(5000f, 0f, 90f, -40f)]
     public void Keep_angle_inside_stores_and_returns_the_wrapped_angle(float angle, float from, float to, float expected)
     {
         float a = angle;
