@@ -1,6 +1,7 @@
 using Nightrail.Game.Tests.ads;
 using Nightrail.Game.Tests.generators;
 using Nightrail.Game.Tests.items;
+using Nightrail.Game.Tests.match;
 
 namespace Nightrail.Game.Tests.missions;
 
@@ -42,6 +43,31 @@ public class MissionTests
         Assert.Null(missions.GetPos(MissionHud.PowerMission, true, out complete));
         Assert.True(complete);
         Assert.Equal(1, completions);
+    }
+
+    [Fact]
+    public void The_last_step_runs_the_missions_actions_and_its_message_lasts_four_seconds_and_a_repeat_reruns_both()
+    {
+        var done = missions.gameObject.AddComponent<ListCounter>();
+        power.Complete.Add(new SceneAction(done, nameof(ListCounter.Hit)));
+        string message = Item.InLanguage(power.msm);
+
+        Raise(MissionHud.PowerMission, "generator");
+        Assert.Equal(0, done.runs);
+        Assert.DoesNotContain(message, Items.Messages());
+
+        Raise(MissionHud.PowerMission, "lever");
+        Assert.Equal(1, done.runs);
+        Assert.Contains(message, Items.Messages());
+        t.Step(234); // 3.9 s
+        Assert.Contains(message, Items.Messages());
+        t.Step(12);  // 4.1 s
+        Assert.DoesNotContain(message, Items.Messages());
+
+        // The same step again on a complete mission: its actions and message once more.
+        Raise(MissionHud.PowerMission, "lever");
+        Assert.Equal(2, done.runs);
+        Assert.Contains(message, Items.Messages());
     }
 
     [Fact]

@@ -78,6 +78,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void Coming_within_the_minimum_distance_switches_the_pointer_off_until_it_is_started_again()
+    {
+        arrow.useDisToDesactive = true;
+        Assert.Equal(5f, arrow.minDistance);
+        Aim(new Vector3(0, 0, 6f));
+        Assert.True(arrow.showPointer);
+        target.position = new Vector3(0, 0, 4.9f);
+        arrow.Draw();
+        Assert.False(arrow.showPointer);
+
+        // Walking away again does not bring it back.
+        target.position = new Vector3(0, 0, 20f);
+        for (int i = 0; i < 3; i++) arrow.Draw();
+        Assert.False(arrow.showPointer);
+        Assert.False(Arrow.gameObject.activeSelf);
+
+        arrow.StartTargetPointer();
+        arrow.Draw();
+        Assert.True(arrow.showPointer);
+        Assert.True(Arrow.gameObject.activeSelf);
+        Assert.Equal("20m", arrow.texto!.text);
+    }
+
+    [Fact]
     public void A_target_that_goes_turns_the_pointer_off()
     {
         Aim(new Vector3(0, 0, 10f));

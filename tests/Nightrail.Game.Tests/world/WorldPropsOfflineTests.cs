@@ -36,6 +36,47 @@ public class WorldPropsOfflineTests
         Assert.Contains(ManageGame.mg!.sm!.Alive, s => s.gameObject.name == "local");
     }
 
+    public static TheoryData<string, float, float> Bearings => new()
+    {
+        // Where the player stands from the leaf, the bearing that gives, and the leaf's open angle read back.
+        { "right", 90f, 90f },
+        { "left", 270f, 270f },     // −90
+        { "ahead", 0f, 90f },       // straight in front counts as the right-hand side
+        { "behind", 180f, 90f },    // straight behind too
+    };
+
+    [Theory]
+    [MemberData(nameof(Bearings))]
+    public void A_two_sided_door_opens_by_the_players_bearing_and_closes_from_the_other_side(string side, float bearing, float leafAngle)
+    {
+        var door = NewDoor(TypeDoor.TwoSide, 90f);
+        var leaf = door.door!;
+        var way = side switch
+        {
+            "right" => leaf.right,
+            "left" => -leaf.right,
+            "ahead" => leaf.forward,
+            _ => -leaf.forward,
+        };
+        var at = leaf.position;
+        StandAt(door, at + way * 1.5f);
+        Assert.Equal(bearing, Metodos.angulo(Vector3.Zero, leaf, door.target), 0.01f);
+        door.CatchDoorAngle(out int direction);
+        Assert.Equal(leafAngle == 90f ? 1 : -1, direction);
+        door.Interactuar();
+        t.Step(70);
+        Assert.Equal(leafAngle, leaf.localEulerAngles.Y, 0.01f);
+
+        // Open, it closes whichever side the player is on now.
+        StandAt(door, at - way * 1.5f);
+        door.CatchDoorAngle(out direction);
+        Assert.Equal(0, direction);
+        door.Interactuar();
+        Assert.False(door.isOpen);
+        t.Step(70);
+        Assert.Equal(0f, Metodos.FixAngle(leaf.localEulerAngles.Y, 0f), 0.01f);
+    }
+
     [Fact]
     public void Touching_an_open_door_closes_it_to_its_rest_angle_the_short_way_round_from_wherever_it_is()
     {
