@@ -112,6 +112,15 @@ public class PointerTests
         Assert.False(arrow.showPointer);
     }
 
+    [Fact]
+    public void The_edge_point_asked_for_before_the_first_frame_uses_the_canvas_size()
+    {
+        Assert.Equal(0f, arrow.xCenter);
+        Assert.Equal(new Vector2(1880, 540), arrow.ProjectToEdge(5000f, 540f));
+        Assert.Equal((960f, 540f), (arrow.xCenter, arrow.yCenter));
+        Assert.Equal(1080f / 1920f, arrow.screenSlope, 4);
+    }
+
     [Theory]
     [InlineData(960f, 540f, 960f, 40f)]      // no direction at all: the bottom centre
     [InlineData(5000f, 540f, 1880f, 540f)]
