@@ -52,6 +52,22 @@ public class PointerTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
     }
 
+    [Theory]
+    [InlineData(3f, 1f, -10f)]
+    [InlineData(-4f, -2f, -6f)]
+    public void Behind_the_camera_the_viewport_point_is_negated_before_it_is_scaled_to_the_canvas(float x, float y, float z)
+    {
+        var eye = arrow.cam!;
+        var s = eye.WorldToScreenPoint(new Vector3(x, y, z));
+        float u = s.X / eye.pixelWidth, v = s.Y / eye.pixelHeight;
+        var size = new Vector2(1920, 1080);
+        var negated = ScreenProjection.ToEdge(-u * size.X, -v * size.Y, size, 40f);
+        Assert.NotEqual(ScreenProjection.ToEdge(u * size.X, v * size.Y, size, 40f), negated);
+        Aim(new Vector3(x, y, z));
+        Assert.Equal(negated.X, Arrow.anchoredPosition.X, 0.01f);
+        Assert.Equal(negated.Y, Arrow.anchoredPosition.Y, 0.01f);
+    }
+
     [Fact]
     public void A_target_on_screen_has_the_arrow_just_above_it_and_the_distance_in_whole_metres()
     {

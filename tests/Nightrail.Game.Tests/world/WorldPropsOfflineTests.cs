@@ -100,6 +100,43 @@ public class WorldPropsOfflineTests
         Assert.Equal(10f, door.door.localEulerAngles.Y, 0.01f);
     }
 
+    [Theory]
+    [InlineData("door", 0.6f, 5f, 9f)]
+    [InlineData("lever", 0.5f, 5f, 14f)]
+    [InlineData("bell", 0.7f, 8f, 30f)]
+    public void Door_lever_and_bell_sounds_play_at_them_through_the_local_template_with_their_own_reach(string what, float volume, float min, float max)
+    {
+        var sm = ManageGame.mg!.sm!;
+        var registry = ManageGame.mg.mobj!;
+        var door = (Door)registry.GetObject(WorldProps.DoorPool, 1)!;
+        var lever = (palanca)registry.GetObject(WorldProps.LeverPool, 1)!;
+        var bell = (Timbre)registry.GetObject(WorldProps.BellPool, 1)!;
+        lever.clips = [audio.SoundRig.Tone(0.5f, "lever")];
+        bell.sound = audio.SoundRig.Tone(0.5f, "bell");
+        Action play = what switch
+        {
+            "door" => () => door.OpenSound(volume),
+            "lever" => () => lever.PlaySound(volume),
+            _ => bell.Accion,
+        };
+        var at = what switch { "door" => door.door!.position, "lever" => lever.transform.position, _ => bell.transform.position };
+
+        play();
+        var sound = sm.Alive[^1];
+        Assert.Equal(("local", volume, min, max), (sound.gameObject.name, sound.volume, sound.minDistance, sound.maxDistance));
+        Assert.Equal(at, sound.transform.position);
+        Assert.True(sound.isPlaying);
+        if (what == "lever") return;
+
+        // The door and the bell keep their sound, and the next one replaces it.
+        var kept = what == "door" ? door.soundClone : bell.soundClone;
+        Assert.Same(sound.gameObject, kept);
+        play();
+        t.Step(); // a removed object goes at the end of the frame
+        Assert.False(kept.Exists());
+        Assert.True((what == "door" ? door.soundClone : bell.soundClone).Exists());
+    }
+
     [Fact]
     public void A_lever_without_power_says_so_and_a_powered_one_completes_its_step_once()
     {
