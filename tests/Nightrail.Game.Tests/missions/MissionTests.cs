@@ -108,6 +108,23 @@ public class MissionTests
         Assert.Null(missions.pointer.target);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hint_for_a_complete_mission_leaves_the_pointer_as_it_was(bool toNextStep)
+    {
+        var hints = t.World.Scenes.Active.RootObjects.Select(r => r.GetComponent<Pistas>()).First(p => p is not null)!;
+        Raise(MissionHud.PowerMission, "generator");
+        Raise(MissionHud.PowerMission, "lever");
+        var elsewhere = new GameObject("elsewhere").transform;
+        missions.pointer!.target = elsewhere;
+        missions.pointer.StartTargetPointer();
+        hints.SetStatusMision(toNextStep);
+        Videos.Watch(t, hints.PlayVideo);
+        Assert.Same(elsewhere, missions.pointer.target);
+        Assert.True(missions.pointer.showPointer);
+    }
+
     [Fact]
     public void Cancelling_the_pointer_at_its_targets_place_puts_it_away_and_another_place_does_not()
     {
