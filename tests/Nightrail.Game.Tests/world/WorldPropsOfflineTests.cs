@@ -8,9 +8,9 @@ public class WorldPropsOfflineTests
 
     public WorldPropsOfflineTests() => t.BootToGame();
 
-    private static Door NewDoor(TypeDoor type, float openAngle, int view = 9)
+    private static Door NewDoor(TypeDoor type, float openAngle, int view = 9, float yaw = 0f)
     {
-        var door = WorldProps.PlaceDoor(new GameObject("test place").transform, ManageGame.mg!.mobj!, new PropKit(), view, Vector3.Zero, 0f, type);
+        var door = WorldProps.PlaceDoor(new GameObject("test place").transform, ManageGame.mg!.mobj!, new PropKit(), view, Vector3.Zero, yaw, type);
         door.openAngle = openAngle;
         return door;
     }
@@ -36,20 +36,25 @@ public class WorldPropsOfflineTests
         Assert.Contains(ManageGame.mg!.sm!.Alive, s => s.gameObject.name == "local");
     }
 
-    public static TheoryData<string, float, float> Bearings => new()
+    public static TheoryData<string, float, float, float> Bearings => new()
     {
-        // Where the player stands from the leaf, the bearing that gives, and the leaf's open angle read back.
-        { "right", 90f, 90f },
-        { "left", 270f, 270f },     // −90
-        { "ahead", 0f, 90f },       // straight in front counts as the right-hand side
-        { "behind", 180f, 90f },    // straight behind too
+        // Where the player stands from the leaf, the bearing that gives, the leaf's open angle read back, the door's yaw.
+        { "right", 90f, 90f, 0f },
+        { "left", 270f, 270f, 0f },     // −90
+        { "ahead", 0f, 90f, 0f },       // straight in front counts as the right-hand side
+        { "behind", 180f, 90f, 0f },    // straight behind too
+        // Turned doors, where the bearing read back lands a hair past the edge (359.99997, 180.00005).
+        { "ahead", 0f, 90f, 2f },
+        { "ahead", 0f, 90f, 18f },
+        { "behind", 180f, 90f, 1f },
+        { "behind", 180f, 90f, 15f },
     };
 
     [Theory]
     [MemberData(nameof(Bearings))]
-    public void A_two_sided_door_opens_by_the_players_bearing_and_closes_from_the_other_side(string side, float bearing, float leafAngle)
+    public void A_two_sided_door_opens_by_the_players_bearing_and_closes_from_the_other_side(string side, float bearing, float leafAngle, float yaw)
     {
-        var door = NewDoor(TypeDoor.TwoSide, 90f);
+        var door = NewDoor(TypeDoor.TwoSide, 90f, yaw: yaw);
         var leaf = door.door!;
         var way = side switch
         {
@@ -60,7 +65,7 @@ public class WorldPropsOfflineTests
         };
         var at = leaf.position;
         StandAt(door, at + way * 1.5f);
-        Assert.Equal(bearing, Metodos.angulo(Vector3.Zero, leaf, door.target), 0.01f);
+        Assert.Equal(bearing, Metodos.FixAngle(Metodos.angulo(Vector3.Zero, leaf, door.target), bearing), 0.01f);
         door.CatchDoorAngle(out int direction);
         Assert.Equal(leafAngle == 90f ? 1 : -1, direction);
         door.Interactuar();
