@@ -70,7 +70,19 @@ public class pointer : Behaviour
         if (at.idLocation == mine.idLocation) showPointer = false;
     }
 
-    public Vector2 ProjectToEdge(float x, float y) => ScreenProjection.ToEdge(x, y, new Vector2(xCenter * 2f, yCenter * 2f), halfSize);
+    public Vector2 ProjectToEdge(float x, float y)
+    {
+        // Before the first drawn frame the centre is not known yet: take it from the canvas rather than pin to a zero-sized screen.
+        if (xCenter <= 0f || yCenter <= 0f) Measure(ScreenProjection.CanvasSize(canvas));
+        return ScreenProjection.ToEdge(x, y, new Vector2(xCenter * 2f, yCenter * 2f), halfSize);
+    }
+
+    private void Measure(Vector2 size)
+    {
+        xCenter = size.X / 2f;
+        yCenter = size.Y / 2f;
+        screenSlope = size.Y / size.X;
+    }
 
     public float CalculateAngle(float x1, float y1, float x2, float y2) => ScreenProjection.Angle(x1, y1, x2, y2);
 
@@ -85,9 +97,7 @@ public class pointer : Behaviour
             return;
         }
         var size = ScreenProjection.CanvasSize(canvas);
-        xCenter = size.X / 2f;
-        yCenter = size.Y / 2f;
-        screenSlope = size.Y / size.X;
+        Measure(size);
         if (!target.Exists())
         {
             showPointer = false;

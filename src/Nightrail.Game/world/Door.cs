@@ -29,6 +29,7 @@ public sealed class Door : PickupObj, IInteractuable, ISessionReportSource, ISha
     public GameObject? soundClone;
 
     private const string Swing = "IDoor";
+    private const float BearingSlack = 0.01f;
 
     protected override void Start()
     {
@@ -53,7 +54,9 @@ public sealed class Door : PickupObj, IInteractuable, ISessionReportSource, ISha
         var me = target.Exists() ? target : ManageGame.mg?.jugador.Exists() == true ? ManageGame.mg.jugador.transform : null;
         var leaf = door.Exists() ? door : transform;
         float bearing = me is null ? 0f : Metodos.angulo(Vector3.Zero, leaf, me);
-        angle = bearing <= 180f ? 1 : -1;
+        // Read back through the leaf's rotation, straight ahead can come out as 359.99997 and straight behind as
+        // 180.00005: both still open the right-hand way, so the edges get a hair of slack.
+        angle = bearing <= 180f + BearingSlack || bearing >= 360f - BearingSlack ? 1 : -1;
     }
 
     public override void InteractuarRpcWithData(string owner, object[] datos)

@@ -1,6 +1,7 @@
 using Nightrail.Game.Tests.ads;
 using Nightrail.Game.Tests.generators;
 using Nightrail.Game.Tests.items;
+using Nightrail.Game.Tests.match;
 
 namespace Nightrail.Game.Tests.missions;
 
@@ -45,6 +46,31 @@ public class MissionTests
     }
 
     [Fact]
+    public void The_last_step_runs_the_missions_actions_and_its_message_lasts_four_seconds_and_a_repeat_reruns_both()
+    {
+        var done = missions.gameObject.AddComponent<ListCounter>();
+        power.Complete.Add(new SceneAction(done, nameof(ListCounter.Hit)));
+        string message = Item.InLanguage(power.msm);
+
+        Raise(MissionHud.PowerMission, "generator");
+        Assert.Equal(0, done.runs);
+        Assert.DoesNotContain(message, Items.Messages());
+
+        Raise(MissionHud.PowerMission, "lever");
+        Assert.Equal(1, done.runs);
+        Assert.Contains(message, Items.Messages());
+        t.Step(234); // 3.9 s
+        Assert.Contains(message, Items.Messages());
+        t.Step(12);  // 4.1 s
+        Assert.DoesNotContain(message, Items.Messages());
+
+        // The same step again on a complete mission: its actions and message once more.
+        Raise(MissionHud.PowerMission, "lever");
+        Assert.Equal(2, done.runs);
+        Assert.Contains(message, Items.Messages());
+    }
+
+    [Fact]
     public void Unknown_ids_are_ignored_a_revert_only_clears_its_step_and_the_report_lists_steps()
     {
         Raise("nothing", "generator");
@@ -80,6 +106,23 @@ public class MissionTests
         missions.pointer.target = null;
         ManageEvent.eventos!.RewardWithID.Invoke("some other reward");
         Assert.Null(missions.pointer.target);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_hint_for_a_complete_mission_leaves_the_pointer_as_it_was(bool toNextStep)
+    {
+        var hints = t.World.Scenes.Active.RootObjects.Select(r => r.GetComponent<Pistas>()).First(p => p is not null)!;
+        Raise(MissionHud.PowerMission, "generator");
+        Raise(MissionHud.PowerMission, "lever");
+        var elsewhere = new GameObject("elsewhere").transform;
+        missions.pointer!.target = elsewhere;
+        missions.pointer.StartTargetPointer();
+        hints.SetStatusMision(toNextStep);
+        Videos.Watch(t, hints.PlayVideo);
+        Assert.Same(elsewhere, missions.pointer.target);
+        Assert.True(missions.pointer.showPointer);
     }
 
     [Fact]

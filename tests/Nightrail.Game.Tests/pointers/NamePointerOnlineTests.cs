@@ -35,6 +35,39 @@ public class NamePointerOnlineTests
     }
 
     [Fact]
+    public void Pointers_switch_on_and_off_one_by_owner_or_all_at_once_and_all_take_a_new_camera()
+    {
+        using var t = new GameTestWorld();
+        t.BootToGame();
+        var manage = new GameObject("names").AddComponent<PointerManage>();
+        PointerName Named(string owner)
+        {
+            var p = new GameObject(owner).AddComponent<PointerName>(n => { n.owner = owner; n.target = new GameObject("head").transform; });
+            manage.pointers.Add(p);
+            p.StartTargetPointer();
+            return p;
+        }
+        var ana = Named("Ana123");
+        var bea = Named("Bea456");
+        Assert.Same(bea, manage.GetPointerByOnwer("Bea456"));
+        Assert.Null(manage.GetPointerByOnwer("Bea"));
+
+        manage.PointerStatus(false, "");
+        Assert.False(ana.pointerTarget || bea.pointerTarget);
+        manage.PointerStatus(true, "Bea456");
+        Assert.Equal((false, true), (ana.pointerTarget, bea.pointerTarget));
+
+        var eye = new GameObject("turret eye").AddComponent<Camera>();
+        manage.ChangeCamara(eye);
+        Assert.All(manage.pointers, p => Assert.Same(eye, p.cam));
+        Assert.Same(eye, manage.camara);
+
+        manage.DestroyPointerName("Ana123");
+        manage.DestroyPointerName("nobody");
+        Assert.Equal(new[] { bea }, manage.pointers);
+    }
+
+    [Fact]
     public void A_name_pointer_off_screen_hides_its_marker_and_text()
     {
         using var t = new GameTestWorld();

@@ -52,6 +52,22 @@ public class PointerTests
         Assert.True(float.IsFinite(p.X) && float.IsFinite(p.Y));
     }
 
+    [Theory]
+    [InlineData(3f, 1f, -10f)]
+    [InlineData(-4f, -2f, -6f)]
+    public void Behind_the_camera_the_viewport_point_is_negated_before_it_is_scaled_to_the_canvas(float x, float y, float z)
+    {
+        var eye = arrow.cam!;
+        var s = eye.WorldToScreenPoint(new Vector3(x, y, z));
+        float u = s.X / eye.pixelWidth, v = s.Y / eye.pixelHeight;
+        var size = new Vector2(1920, 1080);
+        var negated = ScreenProjection.ToEdge(-u * size.X, -v * size.Y, size, 40f);
+        Assert.NotEqual(ScreenProjection.ToEdge(u * size.X, v * size.Y, size, 40f), negated);
+        Aim(new Vector3(x, y, z));
+        Assert.Equal(negated.X, Arrow.anchoredPosition.X, 0.01f);
+        Assert.Equal(negated.Y, Arrow.anchoredPosition.Y, 0.01f);
+    }
+
     [Fact]
     public void A_target_on_screen_has_the_arrow_just_above_it_and_the_distance_in_whole_metres()
     {
@@ -78,6 +94,30 @@ public class PointerTests
     }
 
     [Fact]
+    public void Coming_within_the_minimum_distance_switches_the_pointer_off_until_it_is_started_again()
+    {
+        arrow.useDisToDesactive = true;
+        Assert.Equal(5f, arrow.minDistance);
+        Aim(new Vector3(0, 0, 6f));
+        Assert.True(arrow.showPointer);
+        target.position = new Vector3(0, 0, 4.9f);
+        arrow.Draw();
+        Assert.False(arrow.showPointer);
+
+        // Walking away again does not bring it back.
+        target.position = new Vector3(0, 0, 20f);
+        for (int i = 0; i < 3; i++) arrow.Draw();
+        Assert.False(arrow.showPointer);
+        Assert.False(Arrow.gameObject.activeSelf);
+
+        arrow.StartTargetPointer();
+        arrow.Draw();
+        Assert.True(arrow.showPointer);
+        Assert.True(Arrow.gameObject.activeSelf);
+        Assert.Equal("20m", arrow.texto!.text);
+    }
+
+    [Fact]
     public void A_target_that_goes_turns_the_pointer_off()
     {
         Aim(new Vector3(0, 0, 10f));
@@ -86,6 +126,15 @@ public class PointerTests
         Assert.False(arrow.showPointer);
         arrow.StartTargetPointer();
         Assert.False(arrow.showPointer);
+    }
+
+    [Fact]
+    public void The_edge_point_asked_for_before_the_first_frame_uses_the_canvas_size()
+    {
+        Assert.Equal(0f, arrow.xCenter);
+        Assert.Equal(new Vector2(1880, 540), arrow.ProjectToEdge(5000f, 540f));
+        Assert.Equal((960f, 540f), (arrow.xCenter, arrow.yCenter));
+        Assert.Equal(1080f / 1920f, arrow.screenSlope, 4);
     }
 
     [Theory]

@@ -8,9 +8,9 @@ public class WorldPropsOfflineTests
 
     public WorldPropsOfflineTests() => t.BootToGame();
 
-    private static Door NewDoor(TypeDoor type, float openAngle, int view = 9)
+    private static Door NewDoor(TypeDoor type, float openAngle, int view = 9, float yaw = 0f)
     {
-        var door = WorldProps.PlaceDoor(new GameObject("test place").transform, ManageGame.mg!.mobj!, new PropKit(), view, Vector3.Zero, 0f, type);
+        var door = WorldProps.PlaceDoor(new GameObject("test place").transform, ManageGame.mg!.mobj!, new PropKit(), view, Vector3.Zero, yaw, type);
         door.openAngle = openAngle;
         return door;
     }
@@ -36,6 +36,52 @@ public class WorldPropsOfflineTests
         Assert.Contains(ManageGame.mg!.sm!.Alive, s => s.gameObject.name == "local");
     }
 
+    public static TheoryData<string, float, float, float> Bearings => new()
+    {
+        // Where the player stands from the leaf, the bearing that gives, the leaf's open angle read back, the door's yaw.
+        { "right", 90f, 90f, 0f },
+        { "left", 270f, 270f, 0f },     // −90
+        { "ahead", 0f, 90f, 0f },       // straight in front counts as the right-hand side
+        { "behind", 180f, 90f, 0f },    // straight behind too
+        // Turned doors, where the bearing read back lands a hair past the edge (359.99997, 180.00005).
+        { "ahead", 0f, 90f, 2f },
+        { "ahead", 0f, 90f, 18f },
+        { "behind", 180f, 90f, 1f },
+        { "behind", 180f, 90f, 15f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bearings))]
+    public void A_two_sided_door_opens_by_the_players_bearing_and_closes_from_the_other_side(string side, float bearing, float leafAngle, float yaw)
+    {
+        var door = NewDoor(TypeDoor.TwoSide, 90f, yaw: yaw);
+        var leaf = door.door!;
+        var way = side switch
+        {
+            "right" => leaf.right,
+            "left" => -leaf.right,
+            "ahead" => leaf.forward,
+            _ => -leaf.forward,
+        };
+        var at = leaf.position;
+        StandAt(door, at + way * 1.5f);
+        Assert.Equal(bearing, Metodos.FixAngle(Metodos.angulo(Vector3.Zero, leaf, door.target), bearing), 0.01f);
+        door.CatchDoorAngle(out int direction);
+        Assert.Equal(leafAngle == 90f ? 1 : -1, direction);
+        door.Interactuar();
+        t.Step(70);
+        Assert.Equal(leafAngle, leaf.localEulerAngles.Y, 0.01f);
+
+        // Open, it closes whichever side the player is on now.
+        StandAt(door, at - way * 1.5f);
+        door.CatchDoorAngle(out direction);
+        Assert.Equal(0, direction);
+        door.Interactuar();
+        Assert.False(door.isOpen);
+        t.Step(70);
+        Assert.Equal(0f, Metodos.FixAngle(leaf.localEulerAngles.Y, 0f), 0.01f);
+    }
+
     [Fact]
     public void Touching_an_open_door_closes_it_to_its_rest_angle_the_short_way_round_from_wherever_it_is()
     {
@@ -57,6 +103,43 @@ public class WorldPropsOfflineTests
         }
         Assert.All(seen, a => Assert.InRange(a, midway - 0.01f, 10.01f)); // never swings through the far side
         Assert.Equal(10f, door.door.localEulerAngles.Y, 0.01f);
+    }
+
+    [Theory]
+    [InlineData("door", 0.6f, 5f, 9f)]
+    [InlineData("lever", 0.5f, 5f, 14f)]
+    [InlineData("bell", 0.7f, 8f, 30f)]
+    public void Door_lever_and_bell_sounds_play_at_them_through_the_local_template_with_their_own_reach(string what, float volume, float min, float max)
+    {
+        var sm = ManageGame.mg!.sm!;
+        var registry = ManageGame.mg.mobj!;
+        var door = (Door)registry.GetObject(WorldProps.DoorPool, 1)!;
+        var lever = (palanca)registry.GetObject(WorldProps.LeverPool, 1)!;
+        var bell = (Timbre)registry.GetObject(WorldProps.BellPool, 1)!;
+        lever.clips = [audio.SoundRig.Tone(0.5f, "lever")];
+        bell.sound = audio.SoundRig.Tone(0.5f, "bell");
+        Action play = what switch
+        {
+            "door" => () => door.OpenSound(volume),
+            "lever" => () => lever.PlaySound(volume),
+            _ => bell.Accion,
+        };
+        var at = what switch { "door" => door.door!.position, "lever" => lever.transform.position, _ => bell.transform.position };
+
+        play();
+        var sound = sm.Alive[^1];
+        Assert.Equal(("local", volume, min, max), (sound.gameObject.name, sound.volume, sound.minDistance, sound.maxDistance));
+        Assert.Equal(at, sound.transform.position);
+        Assert.True(sound.isPlaying);
+        if (what == "lever") return;
+
+        // The door and the bell keep their sound, and the next one replaces it.
+        var kept = what == "door" ? door.soundClone : bell.soundClone;
+        Assert.Same(sound.gameObject, kept);
+        play();
+        t.Step(); // a removed object goes at the end of the frame
+        Assert.False(kept.Exists());
+        Assert.True((what == "door" ? door.soundClone : bell.soundClone).Exists());
     }
 
     [Fact]
