@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Nightrail.Desktop.Input;
 using Nightrail.Engine;
 using Nightrail.Game;
@@ -33,8 +34,13 @@ public static class HeadlessRunner
                 QuietAt = options.EndAt - BotQuietBeforeEnd,
                 Chat = line => ManageGame.mg?.dataMultiplayerMine?.Chat(line),
             };
+        // Ctrl+C or a service manager's SIGTERM ends the run as its last frame would: the report is written, a
+        // room is left with a goodbye and the exit code says how it went.
+        var stopped = new StopRequest();
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, stopped.Handle);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, stopped.Handle);
         int done = 0;
-        for (int i = 0; i < frames && run?.QuitRequested != true && !world.QuitRequested; i++)
+        for (int i = 0; i < frames && run?.QuitRequested != true && !world.QuitRequested && !stopped.Requested; i++)
         {
             world.Step(FrameSeconds);
             done++;
@@ -107,5 +113,19 @@ public static class HeadlessRunner
         var names = string.Join(", ", room.Players.Select(p => p.IsMasterClient ? p.NickName + " (master)" : p.NickName));
         int avatars = world.Scenes.Active.RootObjects.Count(o => o.GetComponent<NetworkView>()?.View is not null);
         Console.WriteLine($"room {room.Name}: {room.PlayerCount} players ({names}); {avatars} avatars here");
+    }
+
+    private sealed class StopRequest
+    {
+        private volatile bool requested;
+        public bool Requested => requested;
+
+        /// <summary>The first signal asks the loop to end; a second one is left to end the process at once.</summary>
+        public void Handle(PosixSignalContext context)
+        {
+            if (requested) return;
+            context.Cancel = true;
+            requested = true;
+        }
     }
 }

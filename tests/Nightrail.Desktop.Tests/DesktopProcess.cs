@@ -57,6 +57,18 @@ public static class DesktopProcess
             }
         }
 
+        /// <summary>Asks the game to stop as Ctrl+C or a service manager would (SIGTERM), then waits for it to end.</summary>
+        public Result Terminate()
+        {
+            if (!process.HasExited) _ = SendSignal(process.Id, Sigterm);
+            return Finish();
+        }
+
+        private const int Sigterm = 15;
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "kill", SetLastError = true)]
+        private static extern int SendSignal(int pid, int signal);
+
         public Result Finish()
         {
             if (!process.WaitForExit(TimeSpan.FromMinutes(3))) process.Kill(entireProcessTree: true);

@@ -32,7 +32,9 @@ public class OnlineRunTests : IDisposable
     public void Two_headless_players_meet_and_each_run_logs_the_other_joining_and_leaving()
     {
         var port = FreeUdpPort().ToString(System.Globalization.CultureInfo.InvariantCulture);
-        using var ana = DesktopProcess.Start("--headless", "--online", "--port", port, "--name", "Ana", "--frames", "900", "--seed", "1",
+        // Ana plays until Bea has come and gone, however long a busy machine takes to start Bea, then is stopped
+        // the way a service manager stops a run: the run ends cleanly with its last lines and exit code.
+        using var ana = DesktopProcess.Start("--headless", "--online", "--port", port, "--name", "Ana", "--frames", "10800", "--seed", "1",
             "--settings", Path.Combine(folder, "ana.json"));
         if (!ana.WaitForOutput("online: in room", TimeSpan.FromSeconds(60)))
         {
@@ -42,7 +44,8 @@ public class OnlineRunTests : IDisposable
         var bea = DesktopProcess.Run(new Dictionary<string, string?>(), "--headless", "--online", "--port", port, "--name", "Bea", "--frames", "240", "--seed", "2",
             "--settings", Path.Combine(folder, "bea.json"));
         Assert.True(bea.ExitCode == 0, $"exit {bea.ExitCode}\n{bea.Output}\n{bea.Errors}");
-        var first = ana.Finish();
+        ana.WaitForOutput("left the room", TimeSpan.FromSeconds(60));
+        var first = ana.Terminate();
         Assert.True(first.ExitCode == 0, $"exit {first.ExitCode}\n{first.Output}\n{first.Errors}");
 
         Assert.Matches(new Regex(@"online: Bea\d{3} joined the room \(2 players\)"), first.Output);
