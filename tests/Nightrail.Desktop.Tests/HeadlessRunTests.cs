@@ -23,6 +23,19 @@ public class HeadlessRunTests : IDisposable
     }
 
     [Fact]
+    public void A_run_without_an_end_stops_cleanly_when_told_to_and_writes_its_report()
+    {
+        var report = Path.Combine(folder, "stopped.json");
+        using var game = DesktopProcess.Start("--headless", "--play", "offline", "--settings", Path.Combine(folder, "settings.json"),
+            "--report", report);
+        Assert.True(game.WaitForOutput("spawned", TimeSpan.FromSeconds(90)), "the game never spawned its player");
+        var run = game.Terminate();
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        using var json = System.Text.Json.JsonDocument.Parse(File.ReadAllText(report));
+        Assert.True(json.RootElement.GetProperty("frames").GetInt32() > 0);
+    }
+
+    [Fact]
     public void The_layout_editor_option_opens_the_layout_screen_instead_of_the_game()
     {
         var report = Path.Combine(folder, "layout.json");
