@@ -26,7 +26,7 @@ public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource,
         item = ManageGame.mg?.dataBaseIv?.GetObjFromList(DataBaseInventory.FuelCan);
         UpdateUI();
         if (!isFull) return;
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         Complete.Invoke();
     }
 
@@ -40,7 +40,7 @@ public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource,
     {
         if (isFull)
         {
-            gameObject.layer = 0;
+            gameObject.layer = Layers.Default;
             return;
         }
         if (recogiendo || owner.Length > 0) return;
@@ -57,7 +57,7 @@ public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource,
     public void SendData(bool recogiendo)
     {
         this.recogiendo = recogiendo;
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         ManageGame.mg?.iv?.SpendingStarted(DataBaseInventory.FuelCan);
         RequestInteraction(rpcTarget);
     }
@@ -92,7 +92,7 @@ public sealed class Generator : PickupObj, IInteractuable, ISessionReportSource,
         UpdateUI();
         if (isFull)
         {
-            gameObject.layer = 0;
+            gameObject.layer = Layers.Default;
             Complete.Invoke();
         }
         else

@@ -55,7 +55,7 @@ public sealed class GeneratorOn : PickupObj, IInteractuable, ISessionReportSourc
         if (recogiendo)
         {
             this.recogiendo = true;
-            gameObject.layer = 0;
+            gameObject.layer = Layers.Default;
             RequestInteraction(target);
         }
         else RequestLeave(wasComplete, target);

@@ -69,7 +69,7 @@ public abstract class PickupObj : Behaviour
     protected void MarkPending()
     {
         interactuando = true;
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
     }
 
     /// <summary>The object is usable again: no request in flight, back on its own layer.</summary>

@@ -42,7 +42,7 @@ public sealed class Door : PickupObj, IInteractuable, ISessionReportSource, ISha
         if (interactuando) return;
         interactuando = true;
         CatchDoorAngle(out int angle);
-        if (Online) gameObject.layer = 0;
+        if (Online) gameObject.layer = Layers.Default;
         RequestInteraction(DeliveryTarget.ToAllViaServer, [angle]);
     }
 

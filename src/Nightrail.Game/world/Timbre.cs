@@ -8,7 +8,7 @@ public sealed class Timbre : PickupObj, IInteractuable
 
     public void Interactuar()
     {
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         RequestInteraction(DeliveryTarget.ToAllViaServer);
     }
 

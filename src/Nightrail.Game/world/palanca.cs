@@ -28,7 +28,7 @@ public sealed class palanca : PickupObj, IInteractuable, ISessionReportSource, I
             return;
         }
         if (icon.Exists()) icon.SetActive(false);
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         RequestInteraction(DeliveryTarget.ToAllViaServer);
     }
 
@@ -87,7 +87,7 @@ public sealed class palanca : PickupObj, IInteractuable, ISessionReportSource, I
         owner = SharedValues.String(f[2]);
         if (!isOn || wasOn) return;
         if (icon.Exists()) icon.SetActive(false);
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         anim?.SetInteger("palanca", 1);
         On.Invoke();
     }

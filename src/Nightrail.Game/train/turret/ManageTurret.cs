@@ -55,7 +55,7 @@ public sealed partial class ManageTurret : PickupObj, IInteractuable, ISessionRe
         if (mg?.inputMobile is { } input) input.block = true;
         if (Control is { } c) c.haciendo = true;
         recogiendo = true;
-        gameObject.layer = 0;
+        gameObject.layer = Layers.Default;
         RequestInteraction((DeliveryTarget)rpcTarget);
     }
 
