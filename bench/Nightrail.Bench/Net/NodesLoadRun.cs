@@ -160,8 +160,17 @@ public static class NodesLoadRun
         var start = new ProcessStartInfo(path) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--port", port.ToString(), "--bind", "127.0.0.1", "--save", "", "--appendonly", "no" }) start.ArgumentList.Add(a);
         var process = Process.Start(start)!;
-        // Its start-up chatter is not wanted on the run's report; its complaints are.
-        process.OutputDataReceived += (_, _) => { };
+        // Its start-up chatter is not wanted on the run's report; the last of it is kept to say why a start failed.
+        var chatter = new Queue<string>();
+        process.OutputDataReceived += (_, e) =>
+        {
+            if (e.Data is not { Length: > 0 } line) return;
+            lock (chatter)
+            {
+                chatter.Enqueue(line);
+                if (chatter.Count > 20) chatter.Dequeue();
+            }
+        };
         process.ErrorDataReceived += (_, e) => { if (e.Data is { Length: > 0 } line) Console.Error.WriteLine("redis-server: " + line); };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -180,7 +189,7 @@ public static class NodesLoadRun
             }
         }
         process.Kill();
-        throw new InvalidOperationException("redis-server did not start");
+        lock (chatter) throw new InvalidOperationException("redis-server did not start; it said:\n" + string.Join("\n", chatter));
     }
 
     /// <summary>The run's own redis-server, stopped by its process id when the run ends.</summary>

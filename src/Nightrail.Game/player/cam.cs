@@ -13,7 +13,7 @@ public sealed partial class cam : Behaviour
     public float modifierSensibilityY = 1f;
     public Transform? camara;
     public Vector2 limitUpDown = new(-70f, 70f);
-    public int toqueId = -2;
+    public int toqueId = LookFinger.Free;
     public float speedEstabilizar = 3f;
     public float timeResetAngle = 1f;
     public float t;
@@ -48,7 +48,6 @@ public sealed partial class cam : Behaviour
     public Vector2 padLook;
     private bool lookingByPad;
 
-    private static readonly string[] NotInterface = ["Untagged"];
     private int areaWidth, areaHeight;
     private bool ready;
 
@@ -72,7 +71,7 @@ public sealed partial class cam : Behaviour
 
     protected override void Start()
     {
-        toqueId = -2;
+        toqueId = LookFinger.Free;
         MeasureScreen();
         var player = ManageGame.mg?.jugador;
         control = player.Exists() ? player.GetComponent<controlador>() : null;
@@ -147,38 +146,13 @@ public sealed partial class cam : Behaviour
         turnVelocityX = turnVelocityY = 0f;
     }
 
-    private bool OverInterface(Vector2 p) => ManageGame.mg?.mt is { } mt && mt.IsOverUI(p, NotInterface);
-
     private void TouchInput()
     {
-        if (Input.touchCount == 0)
-        {
-            if (toqueId != -2) x = y = 0f;
-            toqueId = -2;
-            presionado = false;
-            return;
-        }
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            var touch = Input.GetTouch(i);
-            if (touch.phase == TouchPhase.Began && !presionado && toqueId == -2 && touchArea.Contains(touch.position) && !OverInterface(touch.position))
-            {
-                toqueId = touch.fingerId;
-                primerToque = touch.position;
-                presionado = true;
-            }
-            if (touch.fingerId != toqueId) continue;
-            if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                toqueId = -2;
-                x = y = 0f;
-                presionado = false;
-                continue;
-            }
-            if (!presionado) continue;
-            segundoToque = touch.position;
-            Turn(touch.deltaPosition.X / areaWidth * 100f, touch.deltaPosition.Y / areaWidth * 100f);
-        }
+        var step = LookFinger.Follow(touchArea, ref toqueId, ref presionado, ref primerToque);
+        if (step.letGo) x = y = 0f;
+        if (!step.moving) return;
+        segundoToque = step.touch.position;
+        Turn(step.touch.deltaPosition.X / areaWidth * 100f, step.touch.deltaPosition.Y / areaWidth * 100f);
     }
 
     /// <summary>The mouse looking around: the pointer's movement, scaled as a mouse axis (a tenth of a pixel), by the same rule as a swipe.</summary>

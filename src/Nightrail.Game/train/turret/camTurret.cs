@@ -28,17 +28,16 @@ public sealed class camTurret : Behaviour
     public float smoothX, smoothY;
     public float turnVelocityX, turnVelocityY;
     public float AmountBeforeMove;
-    public int toqueId = -2;
+    public int toqueId = LookFinger.Free;
     public Vector2 primerToque, segundoToque;
 
-    private static readonly string[] NotInterface = ["Untagged"];
     private Action? settingsChanged;
     private int areaWidth, areaHeight;
     private bool lookingByPointer;
 
     protected override void OnEnable()
     {
-        toqueId = -2;
+        toqueId = LookFinger.Free;
         angle = Vector3.Zero;
         bloqueado = false;
         MeasureScreen();
@@ -105,41 +104,17 @@ public sealed class camTurret : Behaviour
         if (pivot is not null) pivot.localRotation = Rotation.Euler(angle.X, angle.Y, 0f);
     }
 
-    private bool OverInterface(Vector2 p) => ManageGame.mg?.mt is { } mt && mt.IsOverUI(p, NotInterface);
-
     /// <summary>Fingers (and the held mouse, which the window reports as one): movement ÷ screen width × 100.</summary>
     private void TouchInput()
     {
-        if (Input.touchCount == 0)
-        {
-            if (toqueId != -2) x = y = 0f;
-            toqueId = -2;
-            presionado = false;
-            return;
-        }
-        for (int i = 0; i < Input.touchCount; i++)
-        {
-            var touch = Input.GetTouch(i);
-            if (touch.phase == TouchPhase.Began && toqueId == -2 && touchArea.Contains(touch.position) && !OverInterface(touch.position))
-            {
-                toqueId = touch.fingerId;
-                primerToque = touch.position;
-                presionado = true;
-            }
-            if (touch.fingerId != toqueId) continue;
-            if (touch.phase is TouchPhase.Ended or TouchPhase.Canceled)
-            {
-                toqueId = -2;
-                presionado = false;
-                x = y = 0f;
-                continue;
-            }
-            segundoToque = touch.position;
-            var moved = segundoToque - primerToque;
-            if (MathF.Abs(moved.X) <= AmountBeforeMove && MathF.Abs(moved.Y) <= AmountBeforeMove) continue;
-            x = touch.deltaPosition.X / areaWidth * 100f;
-            y = touch.deltaPosition.Y / areaWidth * 100f;
-        }
+        var step = LookFinger.Follow(touchArea, ref toqueId, ref presionado, ref primerToque);
+        if (step.letGo) x = y = 0f;
+        if (!step.moving) return;
+        segundoToque = step.touch.position;
+        var moved = segundoToque - primerToque;
+        if (MathF.Abs(moved.X) <= AmountBeforeMove && MathF.Abs(moved.Y) <= AmountBeforeMove) return;
+        x = step.touch.deltaPosition.X / areaWidth * 100f;
+        y = step.touch.deltaPosition.Y / areaWidth * 100f;
     }
 
     /// <summary>
@@ -156,7 +131,7 @@ public sealed class camTurret : Behaviour
             return;
         }
         lookingByPointer = true;
-        if (toqueId != -2) return; // a finger already aims
+        if (toqueId != LookFinger.Free) return; // a finger already aims
         var delta = World.Input.MouseDelta * 0.1f;
         x = delta.X / areaWidth * 1000f;
         y = delta.Y / areaWidth * 1000f;
