@@ -126,7 +126,7 @@ public class ConsentTests : IDisposable
     public void The_policy_link_opens_only_web_addresses(string url, bool opened)
     {
         using var t = Launch();
-        var opener = new RecordingOpener();
+        var opener = new RecordingUrlOpener();
         t.World.UrlOpener = opener;
         t.World.Settings.SetString(SettingKeys.PrivacyUrl, url);
         t.World.Scenes.LoadScene(SceneIds.BootIndex);
@@ -136,9 +136,4 @@ public class ConsentTests : IDisposable
         if (!opened) Assert.Contains(t.Log.Entries, e => e.ToString().Contains("link refused"));
     }
 
-    private sealed class RecordingOpener : IUrlOpener
-    {
-        public readonly List<string> Opened = [];
-        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
-    }
 }

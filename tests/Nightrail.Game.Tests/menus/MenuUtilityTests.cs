@@ -37,18 +37,13 @@ public class MenuUtilityTests
     public void A_menu_link_button_opens_web_addresses_in_the_browser_and_nothing_else(string url, bool opened)
     {
         using var t = new GameTestWorld();
-        var browser = new Browser();
+        var browser = new RecordingUrlOpener();
         t.World.UrlOpener = browser;
         var menu = new GameObject("Menu").AddComponent<Menu>();
         Assert.Equal(opened, menu.OpenUrl(url));
         Assert.Equal(opened ? [new Uri(url).AbsoluteUri] : [], browser.Opened);
     }
 
-    private sealed class Browser : IUrlOpener
-    {
-        public readonly List<string> Opened = [];
-        public bool Open(Uri url) { Opened.Add(url.AbsoluteUri); return true; }
-    }
 
     [Theory]
     [InlineData("ff0000", 1f, 0f, 0f)]
