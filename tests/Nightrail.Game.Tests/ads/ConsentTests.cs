@@ -135,5 +135,4 @@ public class ConsentTests : IDisposable
         Assert.Equal(opened ? [new Uri(url).AbsoluteUri] : [], opener.Opened);
         if (!opened) Assert.Contains(t.Log.Entries, e => e.ToString().Contains("link refused"));
     }
-
 }
